@@ -1,0 +1,26 @@
+namespace TarvelHero.Bench;
+
+/// <summary>Headless frame-cost benchmarks. Usage: dotnet run -c Release --project bench/TarvelHero.Bench -- [name ...]</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["core"] = CoreBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        var names = args.Length == 0 ? new List<string>(Benchmarks.Keys) : new List<string>(args);
+        foreach (var raw in names)
+        {
+            var name = raw.TrimStart('-');
+            if (!Benchmarks.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{raw}' (there are: {string.Join(", ", Benchmarks.Keys)})");
+                return 2;
+            }
+            run();
+        }
+        return 0;
+    }
+}

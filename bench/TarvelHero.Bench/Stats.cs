@@ -1,0 +1,23 @@
+using System.Diagnostics;
+
+namespace TarvelHero.Bench;
+
+/// <summary>Median and spread of repeated timings.</summary>
+public static class Stats
+{
+    public static (double median, double p10, double p90) Summarize(double[] samples)
+    {
+        var s = (double[])samples.Clone();
+        Array.Sort(s);
+        double At(double q) => s[Math.Clamp((int)Math.Round(q * (s.Length - 1)), 0, s.Length - 1)];
+        return (At(0.5), At(0.1), At(0.9));
+    }
+
+    public static double ElapsedNs(long startTicks) => (Stopwatch.GetTimestamp() - startTicks) * 1e9 / Stopwatch.Frequency;
+
+    public static void Print(string what, double[] samples, string unit)
+    {
+        var (m, lo, hi) = Summarize(samples);
+        Console.WriteLine($"{what}: median {m:F1} {unit} (p10 {lo:F1}, p90 {hi:F1}, n={samples.Length})");
+    }
+}

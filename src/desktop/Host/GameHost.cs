@@ -1,0 +1,78 @@
+using TarvelHero.Content;
+
+namespace TarvelHero.Desktop;
+
+/// <summary>
+/// Sets up a runtime for the command line's options (store, services, scenes, scripts, trace) and runs
+/// its frames headless or in a window.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    public readonly CommandLine Options;
+    public readonly Runtime Runtime;
+    private readonly ScriptPlayer? _script;
+    private readonly TraceWriter? _trace;
+
+    public GameHost(CommandLine options, IPlatformServices services, List<ScriptEvent>? script)
+    {
+        Options = options;
+        var store = StoreFor(options.DataDir, out string? dataDir);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Settings = store,
+            Services = services,
+            DataDirectory = dataDir,
+            Version = Program.Version,
+        });
+        if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
+        SceneList.RegisterAll(Runtime);
+        if (script is not null)
+        {
+            _script = new ScriptPlayer(script);
+            Runtime.AddSystem(_script);
+        }
+        if (options.TraceFile is not null)
+        {
+            _trace = new TraceWriter(options.TraceFile, options.TraceEvery);
+            Runtime.AddSystem(_trace);
+        }
+    }
+
+    private static ISettingsStore StoreFor(string? dataDir, out string? resolvedDir)
+    {
+        resolvedDir = dataDir;
+        return new MemorySettingsStore();
+    }
+
+    /// <summary>Loads the first scene: a demo, the chosen level, or the start-up scene.</summary>
+    public void LoadFirstScene()
+    {
+        if (Options.Demo is not null)
+        {
+            Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, SceneList.Demos[Options.Demo]));
+            return;
+        }
+        if (Options.Level.HasValue)
+        {
+            // As the level select does: remember the level, then open the level scene.
+            Runtime.Settings.SetInt("LevelNumber", Options.Level.Value);
+            Runtime.Scenes.LoadNow(SceneList.Level);
+            return;
+        }
+        Runtime.Scenes.LoadNow(SceneList.Startup);
+    }
+
+    /// <summary>The frame time for the next frame: the script's choice when it set one, else the given default.</summary>
+    public float FrameTime(float fallback) => _script?.FrameTime ?? fallback;
+
+    /// <summary>Runs headless frames until the frame limit or a quit request.</summary>
+    public void RunHeadless()
+    {
+        int limit = Options.Frames ?? int.MaxValue;
+        for (int f = 0; f < limit && !Runtime.QuitRequested; f++) Runtime.Tick(FrameTime(HeadlessFrameTime));
+    }
+
+    public void Dispose() => Runtime.Shutdown();
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace TarvelHero.Desktop;
+
+public enum ScriptVerb { Axis, Hold, Release, Press, Key, Click, Touches, Dt }
+
+/// <summary>One line of an input script: at the start of <see cref="Frame"/>, do <see cref="Verb"/>.</summary>
+public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Name, float Value);
+
+/// <summary>
+/// Scripted input: UTF-8 lines "&lt;frame&gt; &lt;verb&gt; &lt;arguments&gt;", '#' starts a comment, blank lines are skipped.
+/// Verbs: axis Name value | hold Button | release Button | press Button | key KeyName | click ObjectName | touches n | dt seconds.
+/// </summary>
+public static class InputScript
+{
+    public sealed class FormatException : Exception
+    {
+        public FormatException(int line, string reason) : base($"input script line {line}: {reason}") { }
+    }
+
+    public static List<ScriptEvent> Parse(string text)
+    {
+        var events = new List<ScriptEvent>();
+        var lines = text.Split('\n');
+        int lastFrame = 0;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            int lineNo = n + 1;
+            string line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                throw new FormatException(lineNo, $"'{parts[0]}' is not a frame number (1 or more)");
+            if (frame < lastFrame) throw new FormatException(lineNo, $"frame {frame} comes after frame {lastFrame}");
+            lastFrame = frame;
+            if (parts.Length < 2) throw new FormatException(lineNo, "a verb is missing");
+            string verb = parts[1];
+            ScriptEvent ev;
+            switch (verb)
+            {
+                case "axis":
+                    Need(parts, 4, lineNo, "axis needs a name and a value");
+                    ev = new ScriptEvent(frame, ScriptVerb.Axis, parts[2], Number(parts[3], lineNo, -1f, 1f, "an axis value from -1 to 1"));
+                    break;
+                case "hold": Need(parts, 3, lineNo, "hold needs a button name"); ev = new(frame, ScriptVerb.Hold, parts[2], 0); break;
+                case "release": Need(parts, 3, lineNo, "release needs a button name"); ev = new(frame, ScriptVerb.Release, parts[2], 0); break;
+                case "press": Need(parts, 3, lineNo, "press needs a button name"); ev = new(frame, ScriptVerb.Press, parts[2], 0); break;
+                case "key": Need(parts, 3, lineNo, "key needs a key name"); ev = new(frame, ScriptVerb.Key, parts[2], 0); break;
+                case "click":
+                    if (parts.Length < 3) throw new FormatException(lineNo, "click needs an object name");
+                    // Object names may contain spaces: the rest of the line is the name.
+                    ev = new(frame, ScriptVerb.Click, string.Join(' ', parts, 2, parts.Length - 2), 0);
+                    break;
+                case "touches":
+                    Need(parts, 3, lineNo, "touches needs a count");
+                    if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) || t < 0 || t > 10)
+                        throw new FormatException(lineNo, $"'{parts[2]}' is not a touch count from 0 to 10");
+                    ev = new(frame, ScriptVerb.Touches, "", t);
+                    break;
+                case "dt":
+                    Need(parts, 3, lineNo, "dt needs seconds");
+                    ev = new(frame, ScriptVerb.Dt, "", Number(parts[2], lineNo, 0.0001f, 1f, "a frame time from 0.0001 to 1 seconds"));
+                    break;
+                default:
+                    throw new FormatException(lineNo, $"unknown verb '{verb}'");
+            }
+            events.Add(ev);
+        }
+        return events;
+    }
+
+    private static void Need(string[] parts, int count, int line, string reason)
+    {
+        if (parts.Length < count) throw new FormatException(line, reason);
+        if (parts.Length > count) throw new FormatException(line, $"unexpected '{parts[count]}'");
+    }
+
+    private static float Number(string s, int line, float min, float max, string what)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || float.IsNaN(v) || v < min || v > max)
+            throw new FormatException(line, $"'{s}' is not {what}");
+        return v;
+    }
+
+    /// <summary>Formats one event as a script line, the inverse of <see cref="Parse"/>.</summary>
+    public static string Format(in ScriptEvent e) => e.Verb switch
+    {
+        ScriptVerb.Axis => $"{e.Frame} axis {e.Name} {e.Value.ToString("R", CultureInfo.InvariantCulture)}",
+        ScriptVerb.Hold => $"{e.Frame} hold {e.Name}",
+        ScriptVerb.Release => $"{e.Frame} release {e.Name}",
+        ScriptVerb.Press => $"{e.Frame} press {e.Name}",
+        ScriptVerb.Key => $"{e.Frame} key {e.Name}",
+        ScriptVerb.Click => $"{e.Frame} click {e.Name}",
+        ScriptVerb.Touches => $"{e.Frame} touches {(int)e.Value}",
+        _ => $"{e.Frame} dt {e.Value.ToString("R", CultureInfo.InvariantCulture)}",
+    };
+}

@@ -1,0 +1,63 @@
+using Raylib_cs;
+
+namespace TarvelHero.Desktop;
+
+/// <summary>The windowed frame loop: one runtime frame between BeginDrawing and EndDrawing.</summary>
+public static class WindowLoop
+{
+    public static void Run(GameHost host)
+    {
+        var o = host.Options;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (o.Frames is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(o.Width, o.Height, "Tarvel Hero");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (o.Fullscreen) Raylib.ToggleFullscreen();
+        var rt = host.Runtime;
+        try
+        {
+            AddWindowSystems(host);
+            host.LoadFirstScene();
+            int limit = o.Frames ?? int.MaxValue;
+            for (int f = 1; f <= limit; f++)
+            {
+                if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
+                float dt = host.FrameTime(Raylib.GetFrameTime());
+                if (f == 1 && dt <= 0f) dt = GameHost.HeadlessFrameTime;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+                rt.Tick(dt);
+                if (f == limit && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            host.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The engine systems that need the window: drawing, interface, sound and devices.</summary>
+    private static void AddWindowSystems(GameHost host)
+    {
+        // Window systems are added here.
+    }
+
+    public static void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) Log.Warning($"The screenshot could not be written to {path}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

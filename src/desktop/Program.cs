@@ -1,0 +1,84 @@
+using TarvelHero.Content;
+
+namespace TarvelHero.Desktop;
+
+public static class Program
+{
+    public const string Version = "0.1.0";
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string? error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage.Replace("{DEMOS}", string.Join(", ", SceneList.Demos.Keys)));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tarvel Hero {Version}");
+            return 0;
+        }
+        if (options.Demo is not null && !SceneList.Demos.ContainsKey(options.Demo))
+        {
+            Console.Error.WriteLine($"bad argument --demo: no demo named '{options.Demo}' (there are: {string.Join(", ", SceneList.Demos.Keys)})");
+            return 2;
+        }
+        List<ScriptEvent>? script = null;
+        if (options.InputFile is not null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.InputFile));
+            }
+            catch (InputScript.FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"bad argument --input: {e.Message}");
+                return 2;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                Console.Error.WriteLine($"bad argument --input: {e.Message}");
+                return 2;
+            }
+        }
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("no display found: set DISPLAY or use --headless");
+            return 3;
+        }
+
+        var host = new GameHost(options, options.Headless ? new RecordingServices() : new DesktopOpener(), script);
+        if (options.Headless)
+        {
+            using (host)
+            {
+                host.LoadFirstScene();
+                host.RunHeadless();
+            }
+            if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in a headless run");
+        }
+        else
+        {
+            WindowLoop.Run(host);
+        }
+        return 0;
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}
