@@ -1,0 +1,93 @@
+namespace TarvelHero.Platform.Tests;
+
+public class SceneTests
+{
+    private static void Register(Fixture f)
+    {
+        f.Rt.Scenes.Register(new SceneDefinition(0, "Startup", _ => new GameObject("startup-thing")));
+        f.Rt.Scenes.Register(new SceneDefinition(1, "Menu", _ => new GameObject("menu-thing")));
+    }
+
+    [Fact]
+    public void Loading_replaces_the_scene_at_the_end_of_the_frame_and_keeps_persistent_objects()
+    {
+        using var f = new Fixture();
+        Register(f);
+        f.Rt.Scenes.LoadNow(0);
+        var keeper = new GameObject("keeper");
+        Component.DontDestroyOnLoad(keeper);
+        var thing = GameObject.Find("startup-thing")!;
+
+        SceneManager.LoadScene("Menu");
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        f.Frames(1);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(thing == null);
+        Assert.False(keeper == null);
+        Assert.NotNull(GameObject.Find("menu-thing"));
+    }
+
+    [Fact]
+    public void Asynchronous_load_reports_progress_over_several_frames()
+    {
+        using var f = new Fixture();
+        Register(f);
+        f.Rt.Scenes.LoadNow(0);
+        var op = SceneManager.LoadSceneAsync(1)!;
+        var progress = new List<float>();
+        for (int i = 0; i < 10 && !op.isDone; i++)
+        {
+            progress.Add(op.progress);
+            f.Frames(1);
+        }
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.True(progress.Count >= 3, "the load should take several frames");
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+    }
+
+    [Theory]
+    [InlineData("Nowhere", -1)]
+    [InlineData(null, 7)]
+    public void A_missing_scene_logs_an_error_naming_it_and_unloads_nothing(string? name, int index)
+    {
+        using var f = new Fixture();
+        Register(f);
+        f.Rt.Scenes.LoadNow(0);
+        if (name is not null) SceneManager.LoadScene(name); else SceneManager.LoadScene(index);
+        Assert.Null(name is not null ? SceneManager.LoadSceneAsync(name) : SceneManager.LoadSceneAsync(index));
+        f.Frames(2);
+        Assert.Equal("Startup", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("startup-thing"));
+        var errors = f.Rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains(name ?? index.ToString(), e.Message));
+    }
+
+    [Fact]
+    public void Templates_build_fresh_trees_that_wake_once_placed()
+    {
+        using var f = new Fixture();
+        f.Load(_ => { });
+        Vector3 seenInAwake = default;
+        var prefab = new Prefab("crate", () =>
+        {
+            var root = new GameObject("crate");
+            root.AddComponent<Probe>().OnAwake = t => seenInAwake = t.position;
+            new GameObject("lid").transform.SetParent(root.transform, false);
+            return root;
+        });
+        var a = Component.Instantiate(prefab, new Vector3(1, 2, 3), Quaternion.Identity);
+        var b = Component.Instantiate(prefab, new Vector3(4, 5, 6), Quaternion.Identity);
+        Assert.NotSame(a, b);
+        Assert.Equal(new Vector3(4, 5, 6), seenInAwake);
+        Assert.Equal(1, a.transform.childCount);
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public Action<Transform>? OnAwake;
+        public override void Awake() => OnAwake?.Invoke(transform);
+    }
+}
