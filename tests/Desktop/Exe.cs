@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace TarvelHero.Desktop.Tests;
+
+/// <summary>Runs the game's executable as a user would and captures what it prints.</summary>
+public static class Exe
+{
+    public sealed record Result(int ExitCode, string Out, string Err);
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the game did not exit within {timeoutMs} ms");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tarvel-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    /// <summary>Window tests need a display; without one they are skipped unless REQUIRE_DISPLAY says they must run.</summary>
+    public static bool DisplayAvailable(out string? why)
+    {
+        why = null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") == "1")
+            throw new InvalidOperationException("REQUIRE_DISPLAY is set but there is no DISPLAY: run the tests under xvfb-run");
+        why = "no display";
+        return false;
+    }
+}

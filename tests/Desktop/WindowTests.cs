@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace TarvelHero.Desktop.Tests;
+
+public class WindowTests
+{
+    [Fact]
+    public void Sixty_frames_in_a_window_leave_a_screenshot_that_is_not_one_flat_colour()
+    {
+        if (!Exe.DisplayAvailable(out _)) return;
+        var dir = Exe.TempDir();
+        var png = Path.Combine(dir, "shot.png");
+        var r = Exe.Run(new[] { "--frames", "60", "--screenshot", png, "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Err);
+        Assert.True(File.Exists(png), "no screenshot written: " + r.Err);
+
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 16)
+                for (int x = 0; x < image.Width; x += 16)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            Assert.True(colours.Count > 20, $"the picture has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
