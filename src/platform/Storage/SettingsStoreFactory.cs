@@ -1,0 +1,104 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace TarvelHero.Platform;
+
+/// <summary>
+/// Opens the game's settings store so that the game always gets one: the SQLite file when the folder can be used,
+/// a fresh file when the old one is damaged (the old one kept beside it), a memory store when the folder cannot be written.
+/// </summary>
+public static class SettingsStoreFactory
+{
+    /// <summary>
+    /// Opens <c>settings.db</c> in <paramref name="dataDir"/> (the <c>--data-dir</c> value), or in the default folder
+    /// when it is null. Any problem is written once through <see cref="Log.Warning"/> and returned in
+    /// <paramref name="warning"/> as well, for a caller that logs before a runtime exists.
+    /// </summary>
+    public static ISettingsStore Open(string? dataDir, out string? warning)
+    {
+        var store = OpenQuiet(dataDir, out warning);
+        if (warning is not null) Log.Warning(warning);
+        return store;
+    }
+
+    private static ISettingsStore OpenQuiet(string? dataDir, out string? warning)
+    {
+        warning = null;
+        string? dir = dataDir ?? SettingsLocation.DefaultDataDirectory();
+        if (string.IsNullOrWhiteSpace(dir))
+        {
+            warning = "No folder for the settings is known (no home folder and no --data-dir); settings last only until the game ends.";
+            return new MemorySettingsStore();
+        }
+
+        // The folder comes from the user: it is only ever used as a path.
+        try
+        {
+            dir = Path.GetFullPath(dir);
+            Directory.CreateDirectory(dir);
+            ProbeWritable(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            warning = $"The settings folder '{dir}' cannot be written ({e.Message}); settings last only until the game ends.";
+            return new MemorySettingsStore();
+        }
+
+        string file = Path.Combine(dir, SettingsLocation.FileName);
+        try
+        {
+            return new SqliteSettingsStore(file);
+        }
+        catch (SettingsFileDamagedException damaged)
+        {
+            string aside;
+            try
+            {
+                aside = MoveAside(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                warning = $"The settings file '{file}' is damaged ({damaged.Message}) and could not be moved aside ({e.Message}); " +
+                          "settings last only until the game ends.";
+                return new MemorySettingsStore();
+            }
+            try
+            {
+                var fresh = new SqliteSettingsStore(file);
+                warning = $"The settings file '{file}' was damaged ({damaged.Message}); it was kept as '{aside}' and a fresh store was started.";
+                return fresh;
+            }
+            catch (Exception e) when (e is SqliteException or SettingsFileDamagedException or IOException or UnauthorizedAccessException)
+            {
+                warning = $"The settings file '{file}' was damaged and kept as '{aside}', but a fresh one could not be made ({e.Message}); " +
+                          "settings last only until the game ends.";
+                return new MemorySettingsStore();
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Locked by another copy of the game, read-only, disk full: the file may be fine, so it is left alone.
+            warning = $"The settings file '{file}' cannot be opened for writing ({e.Message}); settings last only until the game ends.";
+            return new MemorySettingsStore();
+        }
+    }
+
+    // SQLite needs to create its -wal and -shm files beside the database, so the folder itself must take new files.
+    private static void ProbeWritable(string dir)
+    {
+        string probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
+
+    /// <summary>Renames a damaged file, and its -wal and -shm companions, to <c>settings.db.corrupt-yyyyMMddTHHmmssZ</c>.</summary>
+    internal static string MoveAside(string file)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{file}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{file}.corrupt-{stamp}-{n}";
+        File.Move(file, aside);
+        foreach (var companion in (ReadOnlySpan<string>)["-wal", "-shm"])
+            if (File.Exists(file + companion)) File.Move(file + companion, aside + companion);
+        return aside;
+    }
+}
