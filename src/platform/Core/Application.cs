@@ -71,12 +71,21 @@ public static class Application
     public static bool TryCheckUrl(string url, out Uri? uri)
     {
         uri = null;
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        // Uri would quietly trim, escape or rewrite (\ to /) what a real address never holds: spaces, control
+        // characters, quotes, backquotes, pipes, angle brackets. Such a string is refused, not repaired.
+        foreach (char c in url) if (!IsUriChar(c)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeMailto) return false;
         if (u.Scheme != Uri.UriSchemeMailto && string.IsNullOrEmpty(u.Host)) return false;
+        if (u.Scheme == Uri.UriSchemeMailto && !url.Contains('@')) return false;
         uri = u;
         return true;
     }
+
+    // The characters RFC 3986 allows in a URI, with % for escapes.
+    private static bool IsUriChar(char c) =>
+        c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' || "-._~:/?#[]@!$&'()*+,;=%".Contains(c);
 
     /// <summary>Copies text to the clipboard and says so in the log.</summary>
     public static bool CopyToClipboard(string text)
