@@ -21,11 +21,20 @@ public static class SettingsStoreFactory
         return store;
     }
 
+    /// <summary>The folder <see cref="Open"/> uses for <paramref name="dataDir"/>: its full path, or the default folder when null.</summary>
+    public static string? ResolveDataDirectory(string? dataDir)
+    {
+        string? dir = dataDir ?? SettingsLocation.DefaultDataDirectory();
+        if (string.IsNullOrWhiteSpace(dir)) return null;
+        try { return Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return dir; }
+    }
+
     private static ISettingsStore OpenQuiet(string? dataDir, out string? warning)
     {
         warning = null;
-        string? dir = dataDir ?? SettingsLocation.DefaultDataDirectory();
-        if (string.IsNullOrWhiteSpace(dir))
+        string? dir = ResolveDataDirectory(dataDir);
+        if (dir is null)
         {
             warning = "No folder for the settings is known (no home folder and no --data-dir); settings last only until the game ends.";
             return new MemorySettingsStore();

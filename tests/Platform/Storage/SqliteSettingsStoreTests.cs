@@ -156,6 +156,28 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(0.25, Scalar(other, "SELECT value FROM floats WHERE key = 'Sound'"));
     }
 
+    [Fact]
+    public void A_failed_commit_warns_once_keeps_the_values_and_writes_them_when_the_file_works_again()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        using var s = OpenStore();
+        using var other = new SqliteConnection($"Data Source={DbFile};Pooling=False");
+        other.Open();
+        Scalar(other, "ALTER TABLE ints RENAME TO ints_away"); // every write to the ints table now fails
+
+        s.SetInt("TotalCoins", 500);
+        for (int frame = 0; frame < 30; frame++) s.CommitFrame();
+        Assert.Single(rt.LogLines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(500, s.GetInt("TotalCoins"));
+        Assert.True(s.HasPendingWrites);
+
+        Scalar(other, "ALTER TABLE ints_away RENAME TO ints");
+        for (int frame = 0; frame < 100 && s.HasPendingWrites; frame++) s.CommitFrame();
+        Assert.False(s.HasPendingWrites);
+        Assert.Equal(500L, Scalar(other, "SELECT value FROM ints WHERE key = 'TotalCoins'"));
+        Assert.Single(rt.LogLines, l => l.Level == LogLevel.Warning);
+    }
+
     private static int RowCount(SqliteConnection c) =>
         (int)(long)Scalar(c, "SELECT (SELECT count(*) FROM ints) + (SELECT count(*) FROM floats)")!;
 
