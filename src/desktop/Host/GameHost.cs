@@ -42,8 +42,8 @@ public sealed class GameHost : IDisposable
 
     private static ISettingsStore StoreFor(string? dataDir, out string? resolvedDir)
     {
-        resolvedDir = dataDir;
-        return new MemorySettingsStore();
+        resolvedDir = SettingsStoreFactory.ResolveDataDirectory(dataDir);
+        return SettingsStoreFactory.Open(dataDir, out _);
     }
 
     /// <summary>Loads the first scene: a demo, the chosen level, or the start-up scene.</summary>
