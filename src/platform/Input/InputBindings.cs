@@ -1,0 +1,157 @@
+using System.Text;
+
+namespace TarvelHero.Platform;
+
+public enum InputBindingKind { Axis, Button, Key }
+
+/// <summary>Which mouse motion feeds an axis.</summary>
+public enum MouseMotion { None, X, Y, Wheel }
+
+/// <summary>
+/// One row of the binding table: a named axis, a named button, or a key code that other devices can deliver too
+/// (a gamepad button pressing K).
+/// </summary>
+public sealed class InputBinding
+{
+    /// <summary>The name the game asks for ("Horizontal", "Jump"); for key rows a label ("Kick").</summary>
+    public readonly string Action;
+    public readonly InputBindingKind Kind;
+    /// <summary>Key rows: the key code delivered.</summary>
+    public readonly KeyCode Key;
+    /// <summary>Keys that hold the button, or push the axis towards +1.</summary>
+    public readonly KeyCode[] Positive;
+    /// <summary>Keys that push the axis towards −1.</summary>
+    public readonly KeyCode[] Negative;
+    public readonly GamepadButton[] PadButtons;
+    public readonly GamepadAxis PadAxis;
+    public readonly MouseMotion Mouse;
+    /// <summary>Movement axes stay in −1..1; mouse axes report motion and are not clamped.</summary>
+    public readonly bool Clamp;
+    public readonly string Note;
+
+    public InputBinding(string action, InputBindingKind kind, KeyCode key = KeyCode.None, KeyCode[]? positive = null,
+        KeyCode[]? negative = null, GamepadButton[]? pad = null, GamepadAxis padAxis = GamepadAxis.None,
+        MouseMotion mouse = MouseMotion.None, bool clamp = true, string note = "")
+    {
+        Action = action;
+        Kind = kind;
+        Key = key;
+        Positive = positive ?? Array.Empty<KeyCode>();
+        Negative = negative ?? Array.Empty<KeyCode>();
+        PadButtons = pad ?? Array.Empty<GamepadButton>();
+        PadAxis = padAxis;
+        Mouse = mouse;
+        Clamp = clamp;
+        Note = note;
+    }
+
+    /// <summary>The name under which the game reads this row: the action, or the key code's name.</summary>
+    public string QueryName => Kind == InputBindingKind.Key ? Key.ToString() : Action;
+}
+
+/// <summary>The game's binding table. Gamepad triggers count as held beyond half travel.</summary>
+public static class InputBindings
+{
+    public const float TriggerThreshold = 0.5f;
+
+    private static readonly KeyCode[] None = Array.Empty<KeyCode>();
+
+    public static readonly IReadOnlyList<InputBinding> Default = new InputBinding[]
+    {
+        new("Horizontal", InputBindingKind.Axis, positive: new[] { KeyCode.D, KeyCode.RightArrow }, negative: new[] { KeyCode.A, KeyCode.LeftArrow },
+            padAxis: GamepadAxis.LeftX),
+        new("Vertical", InputBindingKind.Axis, positive: new[] { KeyCode.W, KeyCode.UpArrow }, negative: new[] { KeyCode.S, KeyCode.DownArrow },
+            padAxis: GamepadAxis.LeftY),
+        new("Mouse X", InputBindingKind.Axis, padAxis: GamepadAxis.RightX, mouse: MouseMotion.X, clamp: false,
+            note: "mouse motion while the right button is held or the pointer is captured (Tab captures, Escape releases)"),
+        new("Mouse Y", InputBindingKind.Axis, padAxis: GamepadAxis.RightY, mouse: MouseMotion.Y, clamp: false,
+            note: "mouse motion while the right button is held or the pointer is captured"),
+        new("Mouse ScrollWheel", InputBindingKind.Axis, mouse: MouseMotion.Wheel, clamp: false, note: "mouse wheel"),
+        new("Sprint", InputBindingKind.Button, positive: new[] { KeyCode.LeftShift }, pad: new[] { GamepadButton.LeftStick }),
+        new("Run", InputBindingKind.Button, positive: new[] { KeyCode.LeftControl }, padAxis: GamepadAxis.LeftTrigger),
+        new("Jump", InputBindingKind.Button, positive: new[] { KeyCode.Space }, pad: new[] { GamepadButton.A }),
+        new("Fly", InputBindingKind.Button, positive: new[] { KeyCode.F }, pad: new[] { GamepadButton.Y }),
+        new("Aim", InputBindingKind.Button, positive: new[] { KeyCode.Mouse1, KeyCode.Q }, pad: new[] { GamepadButton.LeftBumper }),
+        new("Fire3", InputBindingKind.Button, positive: new[] { KeyCode.Mouse2, KeyCode.R }, pad: new[] { GamepadButton.RightBumper }),
+        new("Kick", InputBindingKind.Key, KeyCode.K, pad: new[] { GamepadButton.B }),
+        new("Punch", InputBindingKind.Key, KeyCode.P, pad: new[] { GamepadButton.X }),
+        new("Map", InputBindingKind.Key, KeyCode.E, pad: new[] { GamepadButton.Back }),
+        new("Map zoom in", InputBindingKind.Key, KeyCode.KeypadPlus, pad: new[] { GamepadButton.DPadUp }),
+        new("Map zoom out", InputBindingKind.Key, KeyCode.KeypadMinus, pad: new[] { GamepadButton.DPadDown }),
+    };
+
+    /// <summary>The table as rows "action | keys | gamepad", for the README.</summary>
+    public static List<(string Action, string Keys, string Gamepad)> Rows(IReadOnlyList<InputBinding>? table = null)
+    {
+        var rows = new List<(string, string, string)>();
+        foreach (var b in table ?? Default)
+        {
+            string action = b.Kind switch
+            {
+                InputBindingKind.Axis => $"axis \"{b.Action}\"",
+                InputBindingKind.Button => $"button \"{b.Action}\"",
+                _ => $"{b.Action} (key {b.Key})",
+            };
+            var keys = new StringBuilder();
+            if (b.Kind == InputBindingKind.Key) keys.Append(KeyName(b.Key));
+            if (b.Kind == InputBindingKind.Axis && (b.Positive.Length > 0 || b.Negative.Length > 0))
+                keys.Append(Join(b.Negative)).Append(" / ").Append(Join(b.Positive));
+            else if (b.Positive.Length > 0) keys.Append(Join(b.Positive));
+            if (b.Note.Length > 0) keys.Append(keys.Length > 0 ? "; " : "").Append(b.Note);
+            var pad = new StringBuilder();
+            foreach (var p in b.PadButtons) pad.Append(pad.Length > 0 ? ", " : "").Append(PadName(p));
+            if (b.PadAxis != GamepadAxis.None) pad.Append(pad.Length > 0 ? ", " : "").Append(PadAxisName(b.PadAxis));
+            rows.Add((action, keys.ToString(), pad.Length > 0 ? pad.ToString() : "-"));
+        }
+        return rows;
+    }
+
+    /// <summary>The table as a Markdown table.</summary>
+    public static string Describe(IReadOnlyList<InputBinding>? table = null)
+    {
+        var sb = new StringBuilder("| action | keys | gamepad |\n| --- | --- | --- |\n");
+        foreach (var (a, k, g) in Rows(table)) sb.Append("| ").Append(a).Append(" | ").Append(k).Append(" | ").Append(g).Append(" |\n");
+        return sb.ToString();
+    }
+
+    private static string Join(KeyCode[] keys)
+    {
+        var sb = new StringBuilder();
+        foreach (var k in keys) sb.Append(sb.Length > 0 ? " or " : "").Append(KeyName(k));
+        return sb.ToString();
+    }
+
+    private static string KeyName(KeyCode k) => k switch
+    {
+        KeyCode.Mouse0 => "left mouse",
+        KeyCode.Mouse1 => "right mouse",
+        KeyCode.Mouse2 => "middle mouse",
+        KeyCode.KeypadPlus => "keypad +",
+        KeyCode.KeypadMinus => "keypad -",
+        _ => k.ToString(),
+    };
+
+    private static string PadName(GamepadButton b) => b switch
+    {
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.LeftStick => "left stick click",
+        GamepadButton.RightStick => "right stick click",
+        GamepadButton.DPadUp => "d-pad up",
+        GamepadButton.DPadDown => "d-pad down",
+        GamepadButton.DPadLeft => "d-pad left",
+        GamepadButton.DPadRight => "d-pad right",
+        _ => b.ToString(),
+    };
+
+    private static string PadAxisName(GamepadAxis a) => a switch
+    {
+        GamepadAxis.LeftX => "left stick X",
+        GamepadAxis.LeftY => "left stick Y",
+        GamepadAxis.RightX => "right stick X",
+        GamepadAxis.RightY => "right stick Y",
+        GamepadAxis.LeftTrigger => "LT",
+        GamepadAxis.RightTrigger => "RT",
+        _ => "",
+    };
+}
