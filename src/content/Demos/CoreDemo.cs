@@ -11,5 +11,6 @@ public static class CoreDemo
             go.transform.position = new Vector3(i * 2f - 7f, 1f, 6f);
             go.AddComponent<Spinner>().speed = 30f + i * 15f;
         }
+        new GameObject("Walker").AddComponent<DemoWalker>();
     }
 }

@@ -28,6 +28,13 @@ public sealed class GameHost : IDisposable
         });
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
+        var input = Runtime.GetSystem<InputSystem>();
+        if (options.RecordFile is not null)
+        {
+            var recorder = new InputRecorder(options.RecordFile);
+            input.RecordTo = recorder.Lines;
+            Runtime.AddSystem(recorder);
+        }
         if (script is not null)
         {
             _script = new ScriptPlayer(script);

@@ -2,14 +2,16 @@ using System.Globalization;
 
 namespace TarvelHero.Desktop;
 
-public enum ScriptVerb { Axis, Hold, Release, Press, Key, Click, Touches, Dt }
+public enum ScriptVerb { Axis, Hold, Release, Press, Key, HoldKey, ReleaseKey, Pointer, Click, Touches, Dt }
 
-/// <summary>One line of an input script: at the start of <see cref="Frame"/>, do <see cref="Verb"/>.</summary>
-public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Name, float Value);
+/// <summary>One line of an input script: at the start of <see cref="Frame"/>, do <see cref="Verb"/>.
+/// <see cref="Command"/> is the line without its frame number, as the scripted input source reads it.</summary>
+public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Name, float Value, string Command = "");
 
 /// <summary>
 /// Scripted input: UTF-8 lines "&lt;frame&gt; &lt;verb&gt; &lt;arguments&gt;", '#' starts a comment, blank lines are skipped.
 /// Verbs: axis Name value | hold Button | release Button | press Button | key KeyName | click ObjectName | touches n | dt seconds.
+/// Recordings also use holdkey KeyName | releasekey KeyName | pointer x y (pixels, origin bottom-left).
 /// </summary>
 public static class InputScript
 {
@@ -48,7 +50,15 @@ public static class InputScript
                 case "hold": Need(parts, 3, lineNo, "hold needs a button name"); ev = new(frame, ScriptVerb.Hold, parts[2], 0); break;
                 case "release": Need(parts, 3, lineNo, "release needs a button name"); ev = new(frame, ScriptVerb.Release, parts[2], 0); break;
                 case "press": Need(parts, 3, lineNo, "press needs a button name"); ev = new(frame, ScriptVerb.Press, parts[2], 0); break;
-                case "key": Need(parts, 3, lineNo, "key needs a key name"); ev = new(frame, ScriptVerb.Key, parts[2], 0); break;
+                case "key": Need(parts, 3, lineNo, "key needs a key name"); ev = new(frame, ScriptVerb.Key, Key(parts[2], lineNo), 0); break;
+                case "holdkey": Need(parts, 3, lineNo, "holdkey needs a key name"); ev = new(frame, ScriptVerb.HoldKey, Key(parts[2], lineNo), 0); break;
+                case "releasekey": Need(parts, 3, lineNo, "releasekey needs a key name"); ev = new(frame, ScriptVerb.ReleaseKey, Key(parts[2], lineNo), 0); break;
+                case "pointer":
+                    Need(parts, 4, lineNo, "pointer needs x and y");
+                    Number(parts[2], lineNo, -100000f, 100000f, "a pixel position");
+                    Number(parts[3], lineNo, -100000f, 100000f, "a pixel position");
+                    ev = new(frame, ScriptVerb.Pointer, "", 0);
+                    break;
                 case "click":
                     if (parts.Length < 3) throw new FormatException(lineNo, "click needs an object name");
                     // Object names may contain spaces: the rest of the line is the name.
@@ -67,9 +77,16 @@ public static class InputScript
                 default:
                     throw new FormatException(lineNo, $"unknown verb '{verb}'");
             }
-            events.Add(ev);
+            events.Add(ev with { Command = string.Join(' ', parts, 1, parts.Length - 1) });
         }
         return events;
+    }
+
+    private static string Key(string name, int line)
+    {
+        if (int.TryParse(name, out _) || !Enum.TryParse<KeyCode>(name, true, out var k) || k == KeyCode.None || !Enum.IsDefined(k))
+            throw new FormatException(line, $"unknown key '{name}'");
+        return k.ToString();
     }
 
     private static void Need(string[] parts, int count, int line, string reason)
@@ -86,15 +103,5 @@ public static class InputScript
     }
 
     /// <summary>Formats one event as a script line, the inverse of <see cref="Parse"/>.</summary>
-    public static string Format(in ScriptEvent e) => e.Verb switch
-    {
-        ScriptVerb.Axis => $"{e.Frame} axis {e.Name} {e.Value.ToString("R", CultureInfo.InvariantCulture)}",
-        ScriptVerb.Hold => $"{e.Frame} hold {e.Name}",
-        ScriptVerb.Release => $"{e.Frame} release {e.Name}",
-        ScriptVerb.Press => $"{e.Frame} press {e.Name}",
-        ScriptVerb.Key => $"{e.Frame} key {e.Name}",
-        ScriptVerb.Click => $"{e.Frame} click {e.Name}",
-        ScriptVerb.Touches => $"{e.Frame} touches {(int)e.Value}",
-        _ => $"{e.Frame} dt {e.Value.ToString("R", CultureInfo.InvariantCulture)}",
-    };
+    public static string Format(in ScriptEvent e) => $"{e.Frame} {e.Command}";
 }

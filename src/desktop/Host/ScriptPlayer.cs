@@ -1,9 +1,14 @@
 namespace TarvelHero.Desktop;
 
-/// <summary>Feeds a parsed input script into the runtime at the start of each frame.</summary>
+/// <summary>
+/// Feeds a parsed input script into the runtime at the start of each frame: input lines through a scripted
+/// source, clicks through the interface's event system, and frame times to the host.
+/// </summary>
 public sealed class ScriptPlayer : RuntimeSystem
 {
     private readonly List<ScriptEvent> _events;
+    private readonly ScriptedInputSource _source = new();
+    private readonly List<string> _clicks = new();
     private int _next;
 
     public ScriptPlayer(List<ScriptEvent> events)
@@ -15,10 +20,14 @@ public sealed class ScriptPlayer : RuntimeSystem
     /// <summary>The frame time a "dt" line chose, if any.</summary>
     public float? FrameTime { get; private set; }
 
-    public override int Order => -1000;
+    /// <summary>Carries out a click on a named interface element; set by the host once an interface exists.</summary>
+    public static Func<Runtime, string, bool>? ClickHandler;
+
+    // Before the input system polls its sources.
+    public override int Order => -2000;
 
     /// <summary>Applies "dt" lines ahead of the frame they belong to, since the frame time is fixed before the frame starts.</summary>
-    public void PrepareFrame(int frame)
+    private void PrepareFrame(int frame)
     {
         for (int i = _next; i < _events.Count && _events[i].Frame <= frame; i++)
             if (_events[i].Verb == ScriptVerb.Dt) FrameTime = _events[i].Value;
@@ -26,25 +35,30 @@ public sealed class ScriptPlayer : RuntimeSystem
 
     public override void BeginFrame()
     {
+        if (_next == 0) Input.System.AddSource(_source);
         int frame = Runtime.TimeState.frameCount;
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             var e = _events[_next++];
-            Apply(e);
+            switch (e.Verb)
+            {
+                case ScriptVerb.Dt: break; // taken ahead of its frame
+                case ScriptVerb.Click: _clicks.Add(e.Name); break;
+                default: _source.Apply(e.Command); break;
+            }
         }
         PrepareFrame(frame + 1);
     }
 
-    private void Apply(in ScriptEvent e)
+    // Clicks go through the interface after the frame's input is known, as a pointer click would.
+    public override void AfterUpdate()
     {
-        switch (e.Verb)
+        if (_clicks.Count == 0) return;
+        foreach (var name in _clicks)
         {
-            case ScriptVerb.Dt:
-                FrameTime = e.Value;
-                break;
-            default:
-                Log.Warning($"input script: '{InputScript.Format(e)}' has no input system to act on yet");
-                break;
+            bool done = ClickHandler?.Invoke(Runtime, name) ?? false;
+            if (!done) Log.Warning($"input script: nothing shown and clickable is named '{name}' in frame {Runtime.TimeState.frameCount}");
         }
+        _clicks.Clear();
     }
 }

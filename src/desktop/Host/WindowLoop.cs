@@ -44,6 +44,8 @@ public static class WindowLoop
     private static void AddWindowSystems(GameHost host)
     {
         // Window systems are added here.
+        var input = host.Runtime.GetSystem<InputSystem>();
+        input.AddSource(new RaylibInputSource());
     }
 
     public static void SaveScreenshot(string path)
