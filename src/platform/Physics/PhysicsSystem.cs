@@ -295,6 +295,7 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
     internal void Unregister(Collider c)
     {
         if (c._regId == 0) return;
+        if (_disposed) { c._regId = 0; c._shape = null; c._static = null; c._attached = null; return; }
         RemoveTrigger(c);
         Unhost(c);
         _rehome.Remove(c);
@@ -526,6 +527,7 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
     {
         var body = rb._body;
         if (body is null) return;
+        if (_disposed) { rb._body = null; return; }
         // Its colliders go to the next body up or become static, at the next step or query:
         // an object being destroyed loses its colliders first, so most never need a new home.
         var cols = rb._colliders;

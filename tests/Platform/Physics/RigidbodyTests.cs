@@ -148,6 +148,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Objects_destroyed_after_the_runtime_shut_down_leave_quietly()
+    {
+        var sim = new PhysicsSim();
+        sim.Ground();
+        var rb = sim.Character("Hero", Vector3.Zero);
+        sim.Steps(2);
+        sim.Dispose();
+        var errors = new StringWriter();
+        var keep = Console.Error;
+        Console.SetError(errors); // with no runtime left, a failure in OnDisable would be logged here
+        try { sim.Rt.DestroyNow(rb.gameObject); }
+        finally { Console.SetError(keep); }
+        Assert.True(rb == null);
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
     public void Frozen_position_axes_hold_under_a_push()
     {
         using var sim = new PhysicsSim();
@@ -182,5 +199,12 @@ public class RigidbodyTests
         Assert.Equal(5f, pusher.position.X, 3);
         Assert.Equal(0.5f, pusher.position.Y, 3); // never pushed up by the ground
         Assert.True(crate.position.X > 5.4f, $"crate at {crate.position.X}");
+
+        // A body resting on the ground that turns kinematic drops its ground contact.
+        Assert.True(crate._body!.Contacts.Count > 0);
+        crate.isKinematic = true;
+        sim.Steps(2);
+        foreach (var arbiter in crate._body!.Contacts)
+            Assert.True(arbiter.Body1.MotionType == Jitter2.Dynamics.MotionType.Dynamic || arbiter.Body2.MotionType == Jitter2.Dynamics.MotionType.Dynamic);
     }
 }
