@@ -588,7 +588,7 @@ public static class CityGenerator
             }
             if (avenue && len > 70f && _rng.NextUnit() < 0.5f)
             {
-                var p = from + dir * (len * 0.5f) - outward * 1.8f;
+                var p = from + dir * (len * 0.5f) - outward * 2.2f;
                 _props.Add(new CityProp(PropKind.BusStop, new Vector3(p.X, 0, p.Y), yaw));
             }
         }

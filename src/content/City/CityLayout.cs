@@ -99,7 +99,15 @@ public readonly record struct CityProp(PropKind Kind, Vector3 Position, float Ya
 {
     public bool IsLarge => Kind is PropKind.Fountain or PropKind.Kiosk or PropKind.BusStop;
 
-    /// <summary>Ground radius and height of the prop, for the clear-sky test and the navigation obstacles.</summary>
+    /// <summary>Half the ground size of a large prop's collider along world X and Z (a bus shelter is long and shallow).</summary>
+    public Vector2 HalfSize => Kind switch
+    {
+        PropKind.BusStop => MathF.Abs(MathF.Sin(Yaw * Mathf.Deg2Rad)) > 0.7f ? new Vector2(0.9f, 2.05f) : new Vector2(2.05f, 0.9f),
+        PropKind.Kiosk => new Vector2(1.8f, 1.8f),
+        _ => new Vector2(Extent.Radius, Extent.Radius),
+    };
+
+    /// <summary>Ground radius and height of the prop, for the clear-sky test.</summary>
     public (float Radius, float Height) Extent => Kind switch
     {
         PropKind.LampPost => (0.6f, 7f),

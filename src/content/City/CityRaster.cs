@@ -6,7 +6,7 @@ public enum CellKind : byte { Grass, Road, Sidewalk, Yard, Plaza, Park, Path, Qu
 /// <summary>
 /// The ground on a square grid of <see cref="CellSize"/> units: one <see cref="CellKind"/> per cell, later paint over
 /// earlier. Cell (i, j) covers x in [min.x + i·s, min.x + (i+1)·s) and z in [min.z + j·s, ...); a rectangle paints the
-/// cells whose centres lie inside it.
+/// cells whose centres lie inside it (min edge included, max edge not).
 /// </summary>
 public sealed class CityRaster
 {
@@ -43,12 +43,16 @@ public sealed class CityRaster
     public static bool IsWalkable(CellKind k) => k != CellKind.Water && k != CellKind.Building;
     public static bool IsStreet(CellKind k) => k == CellKind.Road || k == CellKind.Bridge;
 
+    // Cells whose centres c satisfy min <= c < max: two rectangles that share an edge never both claim a cell.
+    private (int, int, int, int) Span(Rect r) =>
+        (Math.Max(0, (int)MathF.Ceiling((r.xMin - Extent.x) / CellSize - 0.5f)),
+         Math.Min(Width - 1, (int)MathF.Ceiling((r.xMax - Extent.x) / CellSize - 0.5f) - 1),
+         Math.Max(0, (int)MathF.Ceiling((r.yMin - Extent.y) / CellSize - 0.5f)),
+         Math.Min(Height - 1, (int)MathF.Ceiling((r.yMax - Extent.y) / CellSize - 0.5f) - 1));
+
     public void Fill(Rect r, CellKind kind)
     {
-        int i0 = Math.Max(0, (int)MathF.Ceiling((r.xMin - Extent.x) / CellSize - 0.5f));
-        int i1 = Math.Min(Width - 1, (int)MathF.Floor((r.xMax - Extent.x) / CellSize - 0.5f));
-        int j0 = Math.Max(0, (int)MathF.Ceiling((r.yMin - Extent.y) / CellSize - 0.5f));
-        int j1 = Math.Min(Height - 1, (int)MathF.Floor((r.yMax - Extent.y) / CellSize - 0.5f));
+        var (i0, i1, j0, j1) = Span(r);
         for (int j = j0; j <= j1; j++)
         {
             int row = j * Width;
@@ -59,10 +63,7 @@ public sealed class CityRaster
     /// <summary>Fills only the cells that currently hold <paramref name="only"/>.</summary>
     public void Replace(Rect r, CellKind only, CellKind kind)
     {
-        int i0 = Math.Max(0, (int)MathF.Ceiling((r.xMin - Extent.x) / CellSize - 0.5f));
-        int i1 = Math.Min(Width - 1, (int)MathF.Floor((r.xMax - Extent.x) / CellSize - 0.5f));
-        int j0 = Math.Max(0, (int)MathF.Ceiling((r.yMin - Extent.y) / CellSize - 0.5f));
-        int j1 = Math.Min(Height - 1, (int)MathF.Floor((r.yMax - Extent.y) / CellSize - 0.5f));
+        var (i0, i1, j0, j1) = Span(r);
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
                 if (_cells[j * Width + i] == only) _cells[j * Width + i] = kind;
