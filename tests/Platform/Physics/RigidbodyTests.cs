@@ -148,6 +148,28 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void The_same_scene_stepped_twice_ends_in_exactly_the_same_place()
+    {
+        static Vector3[] Run()
+        {
+            using var sim = new PhysicsSim();
+            sim.Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 30; i++)
+            {
+                var go = sim.Box("Crate" + i, new Vector3((i % 5) * 0.7f, 1f + i * 0.9f, (i % 3) * 0.4f), new Vector3(0.6f, 0.6f, 0.6f));
+                go.transform.rotation = Quaternion.Euler(i * 7f, i * 13f, 0f);
+                bodies.Add(go.AddComponent<Rigidbody>());
+            }
+            sim.Seconds(3f);
+            return bodies.Select(b => b.position).ToArray();
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains(first, p => p.Y < 2f); // they did fall and pile up
+    }
+
+    [Fact]
     public void Objects_destroyed_after_the_runtime_shut_down_leave_quietly()
     {
         var sim = new PhysicsSim();
