@@ -129,6 +129,33 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Root_motion_walks_a_character_until_a_wall_stops_it_and_gravity_still_holds_it_down()
+    {
+        using var sim = new PhysicsSim();
+        sim.Ground();
+        sim.Box("Wall", new Vector3(5f, 2f, 0f), new Vector3(1f, 4f, 10f));
+        var rb = sim.Character("Hero", new Vector3(0f, 0f, 0f));
+        IRootMotionReceiver receiver = rb;
+        for (int i = 0; i < 150; i++)
+        {
+            receiver.ApplyRootMotion(new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 0f) * 0.02f);
+            sim.Steps(1);
+        }
+        Assert.InRange(rb.position.X, 3.9f, 4.05f); // capsule radius 0.5 against the wall face at 4.5
+        Assert.InRange(rb.position.Y, -0.02f, 0.02f);
+
+        // Walking off a ledge: the vertical velocity is the body's own.
+        rb.transform.position = new Vector3(0f, 3f, -20f);
+        for (int i = 0; i < 25; i++)
+        {
+            receiver.ApplyRootMotion(new Vector3(0f, 0f, -2f), new Vector3(0f, 0f, -0.04f));
+            sim.Steps(1);
+        }
+        Assert.Equal(-9.81f * 0.5f, rb.velocity.Y, 1);
+        Assert.Equal(-2f, rb.velocity.Z, 3);
+    }
+
+    [Fact]
     public void MoveRotation_turns_a_frozen_body_in_the_next_step_and_it_keeps_standing()
     {
         using var sim = new PhysicsSim();
