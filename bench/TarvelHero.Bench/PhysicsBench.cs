@@ -60,7 +60,49 @@ public static class PhysicsBench
 
         Run(sys, bodies, what, keepMoving, print, 0);
         // The same world again: the solver's pools have grown to the scene, so this is the steady state.
-        if (keepMoving) Run(sys, bodies, what + ", next 300 steps", keepMoving, print, Steps);
+        if (!keepMoving) return;
+        Run(sys, bodies, what + ", next 300 steps", keepMoving, print, Steps);
+
+        // Trigger volumes as the game has them: checkpoints lying about and a volume on 200 of the bodies.
+        for (int i = 0; i < 100; i++)
+        {
+            var go = new GameObject("Checkpoint");
+            go.transform.position = new Vector3(rng.Next(-60, 60), 1f, rng.Next(-60, 60));
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(3f, 3f, 3f);
+            box.isTrigger = true;
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("AttackVolume");
+            go.transform.SetParent(bodies[i * 2 + 1].transform, false);
+            go.transform.localPosition = new Vector3(0f, 1f, 0.6f);
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.radius = 0.4f;
+            sphere.isTrigger = true;
+        }
+        Run(sys, bodies, what + ", with 100 static and 200 moving triggers", keepMoving, print, 2 * Steps);
+        Run(sys, bodies, what + ", with the triggers, next 300 steps", keepMoving, print, 3 * Steps);
+        if (print) MeasureRays(rng);
+    }
+
+    private static void MeasureRays(System.Random rng)
+    {
+        const int rays = 2000;
+        var ns = new double[20];
+        int hits = 0;
+        for (int r = 0; r < ns.Length; r++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            for (int i = 0; i < rays / ns.Length; i++)
+            {
+                var o = new Vector3(rng.Next(-60, 60), 1.2f, rng.Next(-60, 60));
+                var d = i % 2 == 0 ? Vector3.down : new Vector3(MathF.Sin(i), 0f, MathF.Cos(i));
+                if (Physics.Raycast(o, d, out _, i % 2 == 0 ? 1.3f : 30f)) hits++;
+            }
+            ns[r] = Stats.ElapsedNs(t) / (rays / ns.Length) / 1000.0;
+        }
+        Stats.Print($"physics: ray cast (half 1.3 down, half 30 across), {hits} hits of {rays}", ns, "µs per ray");
     }
 
     private static void Run(PhysicsSystem sys, List<Rigidbody> bodies, string what, bool keepMoving, bool print, int offset)
