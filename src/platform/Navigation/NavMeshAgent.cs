@@ -35,7 +35,7 @@ public sealed class NavMeshAgent : Behaviour
     private NavigationSystem? _system;
     internal bool _queued;
 
-    private NavigationSystem System => _system ??= Runtime.Require.GetSystem<NavigationSystem>();
+    private NavigationSystem Nav => _system ??= Runtime.Require.GetSystem<NavigationSystem>();
 
     public bool hasPath => _corners.Count >= 2;
 
@@ -69,11 +69,11 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corners of the current path, first the point it was planned from.</summary>
     public IReadOnlyList<Vector3> pathCorners => _corners;
 
-    public override void OnEnable() => System.Add(this);
+    public override void OnEnable() => Nav.Add(this);
 
     public override void OnDisable()
     {
-        System.Remove(this);
+        Nav.Remove(this);
         ResetPath();
         _speed = 0f;
         _velocity = Vector3.Zero;
@@ -90,7 +90,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Moves the agent to a point on the ground at once, dropping its path.</summary>
     public bool Warp(Vector3 position)
     {
-        var grid = System.Grid;
+        var grid = Nav.Grid;
         bool ok = true;
         if (grid is not null) ok = grid.SamplePosition(position, 5f, out position);
         if (!ok) return false;
@@ -117,7 +117,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         if (!hasPath) return Plan();
 
-        var grid = System.Grid;
+        var grid = Nav.Grid;
         int last = _corners.Count - 1;
         var from = _next >= last ? transform.position : _corners[last - 1];
         if (grid is null || grid.LineOfSight(from, target))
@@ -129,10 +129,10 @@ public sealed class NavMeshAgent : Behaviour
             _planTarget = target;
             // The way round may have become a detour: look again now and then, within the frame budget.
             _drift += moved;
-            if (_drift > MathF.Max(1f, System.DeferShare * remainingDistance)) System.QueueReplan(this);
+            if (_drift > MathF.Max(1f, Nav.DeferShare * remainingDistance)) Nav.QueueReplan(this);
             return true;
         }
-        if (moved < System.DeferShare * remainingDistance) { System.QueueReplan(this); return true; }
+        if (moved < Nav.DeferShare * remainingDistance) { Nav.QueueReplan(this); return true; }
         return Plan();
     }
 
@@ -142,7 +142,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var from = transform.position;
         var target = _requested;
-        var sys = System;
+        var sys = Nav;
         _planTarget = target;
         _planned = true;
         _drift = 0f;
@@ -241,7 +241,7 @@ public sealed class NavMeshAgent : Behaviour
     // Puts the object on the ground under its position.
     private void Settle(Transform t, Vector3 pos)
     {
-        var grid = System.Grid;
+        var grid = Nav.Grid;
         if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h;
         if (!_hasWritten || pos != t.position) t.position = pos;
         _written = pos;

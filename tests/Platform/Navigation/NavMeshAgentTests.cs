@@ -180,3 +180,77 @@ public class NavMeshAgentTests
         }
     }
 }
+
+public class NavWayPointTests
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>Drives round way-points the way the city's vehicles do: the next one once the last is near.</summary>
+    public sealed class Rounds : Behaviour
+    {
+        public NavMeshAgent agent = null!;
+        public Vector3[] points = Array.Empty<Vector3>();
+        public int next, reached;
+        public float slowest = float.PositiveInfinity;
+
+        public override void Start() => Go();
+
+        public override void Update()
+        {
+            if (Time.frameCount > 60) slowest = MathF.Min(slowest, agent.velocity.magnitude);
+            if (agent.remainingDistance < 0.5f) { reached++; Go(); }
+        }
+
+        private void Go()
+        {
+            agent.SetDestination(points[next]);
+            next = (next + 1) % points.Length;
+        }
+    }
+
+    [Fact]
+    public void Without_braking_an_agent_keeps_its_speed_from_one_way_point_to_the_next()
+    {
+        var (rt, _) = NavFixture.Make();
+        using var _rt = rt;
+        var agent = NavFixture.Agent(new Vector3(-12, 0, -12));
+        agent.autoBraking = false;
+        agent.angularSpeed = 360f;
+        var rounds = agent.gameObject.AddComponent<Rounds>();
+        rounds.agent = agent;
+        rounds.points = new[] { new Vector3(12, 0, -12), new Vector3(12, 0, 12), new Vector3(-12, 0, 12), new Vector3(-12, 0, -12) };
+        for (int f = 0; f < 60 * 40; f++) rt.Tick(Dt); // 24-unit legs at 3.5 units/s: about six in 40 s
+        Assert.True(rounds.reached >= 5, $"only {rounds.reached} way-points reached");
+        Assert.True(rounds.slowest > 3f, $"slowed to {rounds.slowest} at a way-point"); // braking would reach 2.8 at 0.5 out
+    }
+
+    [Fact]
+    public void The_scene_provider_is_baked_on_load_and_a_scene_without_one_walks_straight()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        var nav = rt.GetSystem<NavigationSystem>();
+        int asked = 0;
+        nav.ObstacleProvider = scene =>
+        {
+            asked++;
+            if (scene.name != "Level") return null;
+            var r = new NavBakeRequest { Area = NavFixture.Area };
+            r.Obstacles.Add(NavFixture.Building);
+            return r;
+        };
+        rt.Scenes.LoadNow(new SceneDefinition(2, "Level", _ => { }));
+        Assert.NotNull(nav.Grid);
+        var agent = NavFixture.Agent(new Vector3(0, 0, -12));
+        agent.SetDestination(new Vector3(0, 0, 12));
+        Assert.True(agent.pathCorners.Count > 2);
+
+        rt.Scenes.LoadNow(new SceneDefinition(3, "Shop", _ => { }));
+        Assert.Null(nav.Grid);
+        agent = NavFixture.Agent(new Vector3(0, 0, -12));
+        agent.SetDestination(new Vector3(0, 0, 12));
+        Assert.Equal(2, agent.pathCorners.Count);
+        for (int f = 0; f < 600 && agent.hasPath; f++) rt.Tick(Dt);
+        Assert.Equal(new Vector3(0, 0, 12), agent.transform.position);
+        Assert.Equal(2, asked);
+    }
+}
