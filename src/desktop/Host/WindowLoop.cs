@@ -44,6 +44,7 @@ public static class WindowLoop
     private static void AddWindowSystems(GameHost host)
     {
         // Window systems are added here.
+        Rendering.RaylibRenderer.Install(host.Runtime, host.Runtime.Options.DataDirectory);
     }
 
     public static void SaveScreenshot(string path)
