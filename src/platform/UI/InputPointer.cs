@@ -5,9 +5,11 @@ internal static class InputPointer
 {
     public static bool TryRead(Runtime rt, out Vector2 position, out bool down)
     {
-        // Filled in once the input package is merged: position = InputSystem.PointerPosition, down = Mouse0 held.
-        position = default;
-        down = false;
-        return false;
+        // Only an input system that runs counts: a bare runtime (a test feeding its own pointers) has none.
+        var input = rt.FindSystem<InputSystem>();
+        if (input is null) { position = default; down = false; return false; }
+        position = input.PointerPosition;
+        down = input.GetKey(KeyCode.Mouse0);
+        return true;
     }
 }

@@ -148,7 +148,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || content is null || content == null) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewport, eventData.position, out _pointerStart)) return;
+        // From where the press began, so the content stays under the finger once the drag threshold is passed.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewport, eventData.pressPosition, out _pointerStart)) return;
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }
