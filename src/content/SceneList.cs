@@ -17,5 +17,8 @@ public static class SceneList
     public static readonly Dictionary<string, Action<Scene>> Demos = new(StringComparer.Ordinal)
     {
         ["core"] = CoreDemo.Build,
+        ["city"] = CityDemo.Build,
+        ["city-street"] = CityDemo.BuildStreet,
+        ["city-roof"] = CityDemo.BuildRooftop,
     };
 }
