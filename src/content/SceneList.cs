@@ -18,5 +18,8 @@ public static class SceneList
     {
         ["core"] = CoreDemo.Build,
         ["render"] = RenderDemo.Build,
+        ["city"] = CityDemo.Build,
+        ["city-street"] = CityDemo.BuildStreet,
+        ["city-roof"] = CityDemo.BuildRooftop,
     };
 }
