@@ -9,7 +9,7 @@ public static class SceneList
     {
         rt.Scenes.Register(new SceneDefinition(Startup, "Startup", PlaceholderScenes.BuildStartup));
         rt.Scenes.Register(new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu));
-        rt.Scenes.Register(new SceneDefinition(Level, "Level", PlaceholderScenes.BuildLevel));
+        rt.Scenes.Register(new SceneDefinition(Level, "Level", LevelScene.Build));
         rt.Scenes.Register(new SceneDefinition(Shop, "Shop", PlaceholderScenes.BuildShop));
     }
 
