@@ -8,7 +8,7 @@ public static class SceneList
     public static void RegisterAll(Runtime rt)
     {
         rt.Scenes.Register(new SceneDefinition(Startup, "Startup", PlaceholderScenes.BuildStartup));
-        rt.Scenes.Register(new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu));
+        rt.Scenes.Register(new SceneDefinition(Menu, "Menu", MenuScene.Build));
         rt.Scenes.Register(new SceneDefinition(Level, "Level", LevelScene.Build));
         rt.Scenes.Register(new SceneDefinition(Shop, "Shop", PlaceholderScenes.BuildShop));
     }
