@@ -99,7 +99,8 @@ void main()
     vec4 farPoint = u_invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
     vec4 nearPoint = u_invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
     dir = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+    // On the far plane: drawn after the opaque geometry, the depth test leaves only the open sky to shade.
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
 }";
 
     public const string SkyFragment = @"#version 330
