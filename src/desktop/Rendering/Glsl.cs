@@ -77,6 +77,9 @@ void main()
         col = base.rgb * light + u_sunColor * spec * 0.5 + u_ambSky * rim * base.rgb;
     }
     col += u_emission;
+    // A soft shoulder instead of a hard clip: sunlit pale surfaces keep some shading.
+    vec3 over = max(col - 0.8, 0.0);
+    col = min(col, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
     if (u_fog.w > 0.5)
     {
         float dist = length(u_camPos - fragPos);

@@ -87,6 +87,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _skyQuad = SkyQuad();
     }
 
+    /// <summary>
+    /// The GPU texture for a platform texture (a picture or a camera's render texture), uploaded on demand: for
+    /// the interface drawing. Row 0 is the bottom row, so draw it with a negative source height on a top-down screen.
+    /// </summary>
+    public RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
+
     // ---- frame hooks ---------------------------------------------------------------------------
 
     public override void BeginFrame()

@@ -129,6 +129,59 @@ public class RendererWindowTests
     }
 
     [DisplayFact]
+    public void A_one_sided_quad_is_drawn_from_the_front_only_and_a_mirrored_view_needs_inverted_culling()
+    {
+        const int W = 320, H = 240;
+        Camera cam = null!;
+        WithWindow(W, H, scene =>
+        {
+            cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            // Between the camera and a mirror in the plane z = 0, facing the mirror (+Z), away from the camera.
+            var quad = Primitives.CreateObject(PrimitiveType.Quad, "Quad", new Material("Unlit/Color") { color = Color.white });
+            quad.transform.position = new Vector3(0, 0, -1);
+            quad.transform.eulerAngles = new Vector3(0, 180, 0);
+            quad.transform.localScale = new Vector3(2, 2, 1);
+        }, (rt, renderer) =>
+        {
+            bool CentreLit()
+            {
+                var img = CaptureAfter(rt);
+                var c = Raylib.GetImageColor(img, W / 2, H / 2);
+                Raylib.UnloadImage(img);
+                return c.R > 200;
+            }
+            try
+            {
+                Assert.False(CentreLit(), "the quad's back is drawn");
+                cam.transform.position = new Vector3(0, 0, 3);
+                cam.transform.eulerAngles = new Vector3(0, 180, 0);
+                Assert.True(CentreLit(), "the quad's front is not drawn");
+
+                // In the mirror the camera at z = -3 sees the quad's front, with the winding flipped.
+                cam.transform.position = new Vector3(0, 0, -3);
+                cam.transform.eulerAngles = Vector3.Zero;
+                var mirror = Matrix4x4.CreateScale(1, 1, -1);
+                cam.worldToCameraMatrix = mirror * cam.worldToCameraMatrix;
+                Assert.False(CentreLit(), "a mirrored view drew with normal culling");
+                GL.invertCulling = true;
+                Assert.True(CentreLit(), "inverted culling did not draw the mirrored front");
+            }
+            finally
+            {
+                GL.invertCulling = false;
+            }
+            renderer.OverlayVisible = true;
+            var shot = CaptureAfter(rt);
+            var corner = Raylib.GetImageColor(shot, 12, 12);
+            Raylib.UnloadImage(shot);
+            Assert.True(corner.R < 40 && corner.G < 40, "the frame overlay is not drawn");
+        });
+    }
+
+    [DisplayFact]
     public void The_demo_town_draws_with_few_draw_calls_and_reports_its_frame_rate()
     {
         WithWindow(1280, 720, RenderDemo.Build, (rt, renderer) =>
