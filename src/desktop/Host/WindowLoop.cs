@@ -46,6 +46,8 @@ public static class WindowLoop
         // Window systems are added here.
         var input = host.Runtime.GetSystem<InputSystem>();
         input.AddSource(new RaylibInputSource());
+        host.Runtime.AddSystem(new RaylibUiInput());
+        host.Runtime.AddSystem(new RaylibUiRenderer());
     }
 
     public static void SaveScreenshot(string path)
