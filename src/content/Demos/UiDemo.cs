@@ -235,9 +235,9 @@ public static class UiDemo
             Tints(b);
             if (i >= 5)
             {
-                // A shown lock covers its level and takes its taps.
-                var shade = UiFactory.Image(b.transform, "Lock", SpriteFactory.RoundedRect(14), new Color(0f, 0f, 0f, 0.55f));
-                shade.rectTransform.Stretch();
+                // A shown lock lies over its level (a sibling, so taps do not pass on to the level's button).
+                var shade = UiFactory.Image(content.transform, "Lock", SpriteFactory.RoundedRect(14), new Color(0f, 0f, 0f, 0.55f));
+                shade.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(m * 2f + i * (w + 2f * m), 0f), new Vector2(w, w));
                 var icon = UiFactory.Image(shade.transform, "LockIcon", SpriteFactory.Lock(64), Color.white);
                 icon.raycastTarget = false;
                 icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(26f, 26f));
