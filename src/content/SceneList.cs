@@ -21,5 +21,6 @@ public static class SceneList
         ["city"] = CityDemo.Build,
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
+        ["ui"] = UiDemo.Build,
     };
 }
