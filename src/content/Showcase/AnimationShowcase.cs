@@ -40,16 +40,16 @@ public static class AnimationShowcase
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 45f;
         cam.AddComponent<AudioListener>();
-        cam.transform.position = new Vector3(0f, 2.1f, -6.2f);
-        cam.transform.LookAt(new Vector3(0f, 1.0f, 0f));
+        cam.transform.position = new Vector3(0f, 1.9f, -5.2f);
+        cam.transform.LookAt(new Vector3(0f, 0.95f, 0f));
 
-        var hero = Puppet(PuppetLook.Hero(), PuppetControllers.Hero(), new Vector3(-1.3f, 0f, 0f), -125f, male: true, out var heroAnim);
+        var hero = Puppet(PuppetLook.Hero(), PuppetControllers.Hero(), new Vector3(-1.25f, 0f, 0f), -105f, male: true, out var heroAnim);
         var heroDirector = hero.AddComponent<ShowcaseDirector>();
         heroDirector.animator = heroAnim;
         heroDirector.steps = HeroSteps(hero.transform);
         heroDirector.firstStep = StartStep;
 
-        var fighter = Puppet(PuppetLook.Gangster(), PuppetControllers.Fighter(), new Vector3(1.4f, 0f, 0.4f), 125f, male: true, out var fighterAnim);
+        var fighter = Puppet(PuppetLook.Gangster(), PuppetControllers.Fighter(), new Vector3(1.35f, 0f, 0.3f), 110f, male: true, out var fighterAnim);
         var fighterDirector = fighter.AddComponent<ShowcaseDirector>();
         fighterDirector.animator = fighterAnim;
         fighterDirector.steps = FighterSteps();
