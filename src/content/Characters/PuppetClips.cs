@@ -105,7 +105,9 @@ public static class PuppetClips
         {
             float s = Sin(ph), c = Cos(ph);
             float fwdL = thigh * s + bias, fwdR = -thigh * s + bias;
-            float kneeL = kneeStance + knee * Pos(c) * Pos(c) + kneeStance * Pos(-s), kneeR = kneeStance + knee * Pos(-c) * Pos(-c) + kneeStance * Pos(s);
+            // The knee folds most early in the swing, just after the foot leaves the ground behind.
+            float cl = Cos(ph + (runBob ? 0.12f : 0.06f));
+            float kneeL = kneeStance + knee * Pos(cl) * Pos(cl) + kneeStance * Pos(-s), kneeR = kneeStance + knee * Pos(-cl) * Pos(-cl) + kneeStance * Pos(s);
             // Toes up as the leg reaches forward, pointed as it pushes off behind.
             float footL = -foot * Pos(s) + foot * 0.8f * Pos(-s) - kneeL * 0.3f, footR = -foot * Pos(-s) + foot * 0.8f * Pos(s) - kneeR * 0.3f;
             float dy = runBob ? -drop + bob * -Cos(2f * ph) : -drop + bob * Cos(2f * ph);
