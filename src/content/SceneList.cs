@@ -22,5 +22,6 @@ public static class SceneList
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
         ["ui"] = UiDemo.Build,
+        ["showcase"] = AnimationShowcase.Build,
     };
 }
