@@ -28,7 +28,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     private readonly Dictionary<Sprite, RlTexture> _spriteTextures = new();
     private readonly Dictionary<Text, UiTextLayout> _layouts = new();
     private readonly UiGeometry _geometry = new();
-    private Shader _shader;
+    private Raylib_cs.Shader _shader;
     private int _ellipseLoc = -1;
     private bool _shaderTried;
     private int _clip = int.MinValue;
