@@ -47,7 +47,6 @@ public sealed class GamePlayManager : Behaviour
     // Only one outcome sequence of each kind waits at a time: they all do the same thing, and stacking one per
     // frame would pile up frozen sequences while a result panel stops time, then fire them all into the loading screen.
     private Coroutine? _failing, _succeeding;
-    private readonly char[] _timerChars = new char[32];
     private string _timerText = "";
     private int _timerM = int.MinValue, _timerS = int.MinValue;
 
@@ -100,6 +99,7 @@ public sealed class GamePlayManager : Behaviour
             if (r.Fly) Fly.SetActive(true);
             if (r.FlyTutorial) flyDes.SetActive(true);
             DiscriptionText.text = r.Mission;
+            PrepareCountdownLabels(Timer);
             TimerText.text = CountdownLabel(Timer); // the briefing shows the time the level gives
             var point = PlayerPoints[r.SpawnPoint].transform;
             Player.transform.SetPositionAndRotation(point.position, point.rotation);
@@ -156,7 +156,19 @@ public sealed class GamePlayManager : Behaviour
         return " " + m.ToString("00", CultureInfo.InvariantCulture) + " : " + s.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    // The label changes once a second; rebuild the string only then, so the countdown costs nothing per frame.
+    // The label changes once a second; each distinct label is built once and kept, so the countdown allocates nothing.
+    private static readonly Dictionary<int, string> CountdownLabels = new();
+
+    // Every label the run can show, built before it starts (down to a few seconds past zero, while the failure waits).
+    private static void PrepareCountdownLabels(float from)
+    {
+        for (float t = from; t > -12f; t -= 0.125f)
+        {
+            int key = Mathf.FloorToInt(t / 60f) * 1000 + Mathf.RoundToInt(t % 60f);
+            if (!CountdownLabels.ContainsKey(key) && CountdownLabels.Count < 4096) CountdownLabels[key] = FormatCountdown(t);
+        }
+    }
+
     private string CountdownLabel(float timer)
     {
         int m = Mathf.FloorToInt(timer / 60f);
@@ -165,7 +177,13 @@ public sealed class GamePlayManager : Behaviour
         {
             _timerM = m;
             _timerS = s;
-            _timerText = FormatCountdown(timer);
+            int key = m * 1000 + s;
+            if (!CountdownLabels.TryGetValue(key, out var label))
+            {
+                label = FormatCountdown(timer);
+                if (CountdownLabels.Count < 4096) CountdownLabels[key] = label;
+            }
+            _timerText = label;
         }
         return _timerText;
     }
