@@ -35,18 +35,18 @@ public static class PhysicsDemo
         sunLight.intensity = 1.1f;
         RenderSettings.sun = sunLight;
 
-        // Ground: paving on the plane, a 1-thick box under it for the bodies and the bake.
+        // Ground: paving in 2-unit slabs on the plane, a 1-thick box under it for the bodies and the bake.
         var paving = new Texture2D(64, 64) { name = "Paving", filterMode = FilterMode.Trilinear };
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
             {
-                bool joint = x % 32 < 2 || y % 32 < 2;
+                bool joint = x % 32 == 0 || y % 32 == 0;
                 float n = 0.9f + 0.1f * Mathf.PerlinNoise(x * 0.2f, y * 0.2f);
-                paving.SetPixel(x, y, joint ? new Color(0.36f, 0.36f, 0.35f) : new Color(0.60f * n, 0.60f * n, 0.55f * n));
+                paving.SetPixel(x, y, joint ? new Color(0.42f, 0.42f, 0.40f) : new Color(0.60f * n, 0.60f * n, 0.55f * n));
             }
         paving.Apply();
         float groundScale = GroundHalf / 5f; // the plane mesh is 10 across
-        var groundMat = new Material("Standard") { name = "Ground", mainTexture = paving, mainTextureScale = new Vector2(GroundHalf, GroundHalf) };
+        var groundMat = new Material("Standard") { name = "Ground", mainTexture = paving, mainTextureScale = new Vector2(GroundHalf / 2f, GroundHalf / 2f) };
         var ground = Primitives.CreateObject(PrimitiveType.Plane, "Ground", groundMat);
         ground.transform.localScale = new Vector3(groundScale, 1f, groundScale);
         ground.GetComponent<MeshRenderer>()!.isStatic = true;
@@ -88,7 +88,7 @@ public static class PhysicsDemo
         var wallMat = new Material("Standard") { name = "Wall", color = new Color(0.52f, 0.50f, 0.48f) };
         Solid(town, "Wall0", new Vector3(-11f, 0f, 8f), new Vector3(9f, 1.6f, 0.25f), wallMat);
         Solid(town, "Wall1", new Vector3(12f, 0f, -2f), new Vector3(0.25f, 1.6f, 10f), wallMat);
-        Solid(town, "Wall2", new Vector3(2f, 0f, 17f), new Vector3(12f, 2.4f, 0.25f), wallMat);
+        Solid(town, "Wall2", new Vector3(2f, 0f, 21f), new Vector3(12f, 1.3f, 0.25f), wallMat);
         Solid(town, "Wall3", new Vector3(-16f, 0f, -12f), new Vector3(0.25f, 1.2f, 7f), wallMat);
 
         // Crates on the player's way, light enough to push.
@@ -150,6 +150,8 @@ public static class PhysicsDemo
         follow.target = visual.transform;
         follow.player = controller;
         follow.lookHeight = 0.5f;
+        follow.height = 5.5f;
+        follow.distance = 9.5f;
 
         // Agents: each walks round one block next to the square, along the middles of its streets.
         var agentMat = new Material("Standard") { name = "Agent", color = new Color(0.93f, 0.48f, 0.14f) };

@@ -38,23 +38,49 @@ public class PhysicsDemoTests
 
         demo.Keys.SetAxis("Vertical", 1f);
         if (sprint) demo.Keys.Hold("Sprint");
-        float lowest = float.MaxValue, zAfterSecond = 0f;
+        float lowest = float.MaxValue, zAfterHalfSecond = 0f;
         for (int f = 1; f <= 240; f++)
         {
             demo.Frames(1);
             var p = demo.Player;
             lowest = MathF.Min(lowest, p.Y);
-            if (f == 60) zAfterSecond = p.Z;
+            if (f == 30) zAfterHalfSecond = p.Z;
             Assert.True(p.Z < wallZ, $"frame {f}: the capsule went through the wall, at {p}");
         }
         var end = demo.Player;
-        // A second of walking covers most of the way at either speed, and sprinting covers more.
-        Assert.True(zAfterSecond - start.Z > (sprint ? 4.5f : 3.5f), $"moved only to z {zAfterSecond}");
+        // Half a second at 5 (walking) or 9 (Shift) units a second, less the short run-up.
+        if (sprint) Assert.InRange(zAfterHalfSecond - start.Z, 3.0f, 4.5f);
+        else Assert.InRange(zAfterHalfSecond - start.Z, 1.8f, 2.6f);
         Assert.True(lowest > -0.05f, $"sank to {lowest}");
         Assert.True(end.Y < 0.05f, $"climbed to {end.Y}");
         // Stopped against the wall's near face by its radius, not short of it.
         Assert.InRange(end.Z, wallZ - thickness / 2 - 0.4f - 0.1f, wallZ - thickness / 2 - 0.4f + 0.05f);
         Assert.InRange(end.X, start.X - 0.1f, start.X + 0.1f);
+    }
+
+    [Fact]
+    public void The_stick_steers_relative_to_the_camera_after_it_swung_round()
+    {
+        using var demo = new Demo();
+        var body = GameObject.Find("Player")!.GetComponent<Rigidbody>()!;
+        body.position = new Vector3(0f, 0f, -18f); // open paving, away from crates and walls
+        var cam = GameObject.Find("Main Camera")!.transform;
+        demo.Keys.SetAxis("Vertical", 1f);
+        demo.Keys.SetAxis("Horizontal", 0.7f);
+        demo.Frames(90);
+        var look = cam.forward with { Y = 0f };
+        look = Vector3.Normalize(look);
+        Assert.True(Vector3.Dot(look, Vector3.UnitZ) < 0.8f, $"the camera did not swing: looks along {look}");
+
+        // Straight up on the stick now walks where the camera looks, not along the world's forward.
+        demo.Keys.SetAxis("Horizontal", 0f);
+        demo.Frames(10);
+        var from = demo.Player;
+        demo.Frames(10);
+        var step = demo.Player - from;
+        step.Y = 0f;
+        var camNow = Vector3.Normalize(cam.forward with { Y = 0f });
+        Assert.True(Vector3.Dot(Vector3.Normalize(step), camNow) > 0.97f, $"walked {step}, camera looks along {camNow}");
     }
 
     [Fact]
