@@ -201,11 +201,11 @@ public static class PhysicsDemo
         // The grid is baked when the scene has loaded: the ground is walked on, the buildings and walls block,
         // the bodies (player, crates, agents) play no part.
         var navSys = rt.GetSystem<NavigationSystem>();
-        var previous = navSys.ObstacleProvider;
         var area = Bounds.FromMinMax(new Vector3(-GroundHalf, -1f, -GroundHalf), new Vector3(GroundHalf, 30f, GroundHalf));
+        // Answers for this scene only; the next scene sets its own (or has none), so nothing piles up across loads.
         navSys.ObstacleProvider = s => s == scene
             ? NavColliders.FromScene(s, c => c.gameObject == ground ? NavRole.Surface : NavColliders.DefaultRole(c), area)
-            : previous?.Invoke(s);
+            : null;
     }
 
     /// <summary>A static box standing on the ground at <paramref name="foot"/>.</summary>
