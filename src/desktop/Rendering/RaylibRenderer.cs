@@ -82,6 +82,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         if (_initialised) return;
         _initialised = true;
+        Screen.fullScreen = IsFullScreen;
         _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
@@ -100,7 +101,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
-        if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Screen.fullScreen != IsFullScreen)
+        {
+            // Leave an exclusive full screen the way it was entered; otherwise use a borderless window.
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
         double now = _clock.Elapsed.TotalMilliseconds;
@@ -108,6 +114,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _smoothedMs = _smoothedMs <= 0 ? _frameMs : _smoothedMs * 0.9f + _frameMs * 0.1f;
         _lastFrameStart = now;
     }
+
+    private static bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public override void Render()
     {

@@ -182,6 +182,51 @@ public class RendererWindowTests
     }
 
     [DisplayFact]
+    public void A_registered_shader_draws_with_the_materials_named_properties()
+    {
+        const int W = 320, H = 240;
+        const string vs = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+uniform mat4 _Shift;
+void main() { gl_Position = mvp * (_Shift * vec4(vertexPosition, 1.0)); }";
+        const string fs = @"#version 330
+uniform vec4 _Tint;
+uniform float _Gain;
+out vec4 finalColor;
+void main() { finalColor = vec4(_Tint.rgb * _Gain, 1.0); }";
+        var shader = Shader.Register("Test/Tinted", vs, fs, new[] { "_Tint", "_Gain", "_Shift" });
+        Material mat = null!;
+        WithWindow(W, H, scene =>
+        {
+            var cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            mat = new Material(shader);
+            mat.SetColor("_Tint", new Color(0, 0.5f, 1));
+            mat.SetFloat("_Gain", 2f);
+            mat.SetMatrix("_Shift", Matrix4x4.Identity);
+            Primitives.CreateObject(PrimitiveType.Quad, "Quad", mat);
+        }, (rt, renderer) =>
+        {
+            Raylib_cs.Color At(int x, int y)
+            {
+                var img = CaptureAfter(rt);
+                var c = Raylib.GetImageColor(img, x, y);
+                Raylib.UnloadImage(img);
+                return c;
+            }
+            var centre = At(W / 2, H / 2);
+            Assert.True(centre.B > 240 && centre.G > 240 && centre.R < 20, $"centre is {centre.R},{centre.G},{centre.B}");
+            Assert.True(mat.HasProperty("_Tint"));
+            // A matrix property moves the quad (column-vector form in GLSL): the centre goes dark.
+            mat.SetMatrix("_Shift", Matrix4x4.CreateTranslation(3, 0, 0));
+            Assert.True(At(W / 2, H / 2).B < 20, "the matrix property had no effect");
+        });
+    }
+
+    [DisplayFact]
     public void The_demo_town_draws_with_few_draw_calls_and_reports_its_frame_rate()
     {
         WithWindow(1280, 720, RenderDemo.Build, (rt, renderer) =>
