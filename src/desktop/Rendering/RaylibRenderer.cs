@@ -75,6 +75,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         r._sys.Backend = r;
         GuiSystem.Of(rt).Backend = r;
         r.Init();
+        RaylibUiRenderer.TextureResolver = r.ResolveForInterface;
         return r;
     }
 
@@ -93,6 +94,19 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     /// the interface drawing. Row 0 is the bottom row, so draw it with a negative source height on a top-down screen.
     /// </summary>
     public RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
+
+    // Every texture of ours keeps row 0 at the bottom, pictures and camera targets alike.
+    private bool ResolveForInterface(object texture, out RlTexture raylibTexture, out bool flipY)
+    {
+        flipY = true;
+        if (texture is Texture t && _initialised)
+        {
+            raylibTexture = _gpu.Texture(t);
+            return raylibTexture.Id != 0;
+        }
+        raylibTexture = default;
+        return false;
+    }
 
     // ---- frame hooks ---------------------------------------------------------------------------
 
@@ -542,6 +556,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     public void DrawGui(List<GuiCommand> commands)
     {
+        // raylib's 2-D quads sit on the far plane: with a depth test left on they would hide behind the scene.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
