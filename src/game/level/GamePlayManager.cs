@@ -267,27 +267,23 @@ public sealed class GamePlayManager : Behaviour
                 Time.timeScale = 0f;
                 if (boolCmp)
                 {
-                    Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+                    BookScore();
                     LevelComp();
                     boolCmp = false;
                 }
                 ShowOnly(CompletePnl);
-                TotalCashText.text = Number(Settings.GetInt(ProgressKeys.TotalCash, 0));
-                LevelCashText.text = Number(Score);
-                CoinsText.text = Number(Settings.GetInt(ProgressKeys.TotalCoins, 0));
+                ShowResult(CoinsText, TotalCashText, LevelCashText);
                 RatePnl.SetActive(false);
                 break;
             case "FailPnl":
                 Time.timeScale = 0f;
                 if (boolFail)
                 {
-                    Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+                    BookScore();
                     Levelfail();
                     boolFail = false;
                 }
-                LevelFailtext.text = Number(Settings.GetInt(ProgressKeys.TotalCoins, 0));
-                TotalfailText.text = Number(Settings.GetInt(ProgressKeys.TotalCash, 0));
-                Levelfailcashtext.text = Number(Score);
+                ShowResult(LevelFailtext, TotalfailText, Levelfailcashtext);
                 ShowOnly(FailPnl);
                 break;
             case "PausePnl":
@@ -295,6 +291,17 @@ public sealed class GamePlayManager : Behaviour
                 ShowOnly(PausePnl);
                 break;
         }
+    }
+
+    // Every finished run, won or lost, adds its score to the lifetime cash total.
+    private static void BookScore() =>
+        Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+
+    private static void ShowResult(Text coins, Text cash, Text score)
+    {
+        coins.text = Number(Settings.GetInt(ProgressKeys.TotalCoins, 0));
+        cash.text = Number(Settings.GetInt(ProgressKeys.TotalCash, 0));
+        score.text = Number(Score);
     }
 
     // Result labels are rewritten every frame; small numbers come from a cache so that costs no allocation.
