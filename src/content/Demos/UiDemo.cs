@@ -56,12 +56,9 @@ public static class UiDemo
     // A dusk sky with a city skyline, standing in for the 3-D view.
     private static void Backdrop(Transform root)
     {
-        var sky = UiFactory.Image(root, "Sky", SpriteFactory.VerticalGradient(0f), new Color(0.98f, 0.55f, 0.32f));
+        var sky = UiFactory.Image(root, "Sky", SkySprite(), Color.white);
         sky.raycastTarget = false;
         sky.rectTransform.Stretch();
-        var night = UiFactory.Image(root, "Night", SpriteFactory.VerticalGradient(0.15f), new Color(0.10f, 0.13f, 0.32f));
-        night.raycastTarget = false;
-        night.rectTransform.Stretch();
         var rnd = new Xorshift(7);
         float x = -20f;
         int i = 0;
@@ -252,6 +249,25 @@ public static class UiDemo
                 }
             }
         }
+    }
+
+    // Night blue at the top, a warm glow at the horizon: one layer, so the backdrop is drawn once.
+    private static Sprite SkySprite()
+    {
+        const int h = 128;
+        var top = new Color(0.10f, 0.13f, 0.32f);
+        var bottom = new Color(0.86f, 0.5f, 0.33f);
+        var px = new byte[h * 4 * 4];
+        for (int y = 0; y < h; y++)
+        {
+            var c = Color.Lerp(top, bottom, MathF.Pow(y / (h - 1f), 1.6f));
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                px[i] = (byte)(c.r * 255f); px[i + 1] = (byte)(c.g * 255f); px[i + 2] = (byte)(c.b * 255f); px[i + 3] = 255;
+            }
+        }
+        return Sprite.FromPixels("Sky", 4, h, px);
     }
 
     private static float Range(ref Xorshift r, float a, float b) => a + (b - a) * r.NextUnit();

@@ -35,10 +35,23 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     private bool _scissorOn;
     private bool _warnedTexture;
 
-    /// <summary>Draw calls of the last interface pass (elements drawn), for the frame-time overlay.</summary>
+    /// <summary>Elements drawn by the last interface pass, for the frame-time overlay.</summary>
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>CPU time of the last interface pass in milliseconds (layout and batching, not the GPU's work).</summary>
+    public double LastPassMilliseconds { get; private set; }
+
+    private readonly List<double> _timings = new();
+
     public override void Render()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Draw();
+        LastPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (_timings.Count < _timings.Capacity || _timings.Count < 4096) _timings.Add(LastPassMilliseconds);
+    }
+
+    private void Draw()
     {
         var es = EventSystem.For(Runtime);
         es.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -364,6 +377,11 @@ void main() {
 
     public override void Shutdown()
     {
+        if (Environment.GetEnvironmentVariable("TARVEL_UI_TIMING") == "1" && _timings.Count > 0)
+        {
+            _timings.Sort();
+            Console.Error.WriteLine($"interface pass: median {_timings[_timings.Count / 2]:F2} ms, p90 {_timings[_timings.Count * 9 / 10]:F2} ms over {_timings.Count} frames");
+        }
         foreach (var t in _spriteTextures.Values) Raylib.UnloadTexture(t);
         _spriteTextures.Clear();
         _fonts.Dispose();

@@ -8,6 +8,13 @@ internal static class InputPointer
         // Only an input system that runs counts: a bare runtime (a test feeding its own pointers) has none.
         var input = rt.FindSystem<InputSystem>();
         if (input is null) { position = default; down = false; return false; }
+        if (input.PointerCaptured)
+        {
+            // The mouse turns the camera: the hidden cursor neither hovers nor presses anything.
+            position = new Vector2(-1e6f, -1e6f);
+            down = false;
+            return true;
+        }
         position = input.PointerPosition;
         down = input.GetKey(KeyCode.Mouse0);
         return true;
