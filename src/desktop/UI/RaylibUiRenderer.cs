@@ -7,13 +7,13 @@ using UiImage = TarvelHero.Platform.Image;
 
 namespace TarvelHero.Desktop;
 
-/// <summary>Finds the raylib texture of a renderer texture object (a Texture2D or RenderTexture of the platform).</summary>
-/// <param name="flipY">Render targets come out upside down in raylib and are drawn flipped.</param>
-public delegate bool UiTextureResolver(object texture, out RlTexture raylibTexture, out bool flipY);
+/// <summary>Finds the raylib texture of a platform texture when the 3-D renderer is not the one that owns it.</summary>
+/// <param name="bottomRowFirst">The texture's first row is its bottom row (as the 3-D renderer uploads them).</param>
+public delegate bool UiTextureResolver(Texture texture, out RlTexture raylibTexture, out bool bottomRowFirst);
 
 /// <summary>
-/// Draws every shown canvas after the 3-D pass: images (sprites, tints, sliced and filled), raw images (textures of
-/// the renderer through <see cref="TextureResolver"/>), text with the desktop font, drop shadows, masks (scissor for
+/// Draws every shown canvas after the 3-D pass: images (sprites, tints, sliced and filled), raw images (pictures and
+/// render textures from the 3-D renderer's GPU textures), text with the desktop font, drop shadows, masks (scissor for
 /// rectangles, an ellipse test in the fragment shader for circles) and canvas group opacity. Everything is drawn as
 /// triangles through rlgl in the element's own quad, so rotation and scale come for free.
 /// </summary>
@@ -21,8 +21,10 @@ public sealed class RaylibUiRenderer : RuntimeSystem
 {
     public override int Order => 200;
 
-    /// <summary>Set by the 3-D renderer so raw images and sprites can show its textures.</summary>
+    /// <summary>Another source of GPU textures, asked when no 3-D renderer runs.</summary>
     public static UiTextureResolver? TextureResolver;
+
+    private Rendering.RaylibRenderer? _renderer;
 
     private readonly UiFonts _fonts = new();
     private readonly Dictionary<Sprite, RlTexture> _spriteTextures = new();
@@ -280,15 +282,22 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         }
     }
 
-    private bool Resolve(object texture, out RlTexture tex, out bool flip)
+    private bool Resolve(Texture texture, out RlTexture tex, out bool flip)
     {
+        _renderer ??= Runtime.FindSystem<Rendering.RaylibRenderer>();
+        if (_renderer is not null)
+        {
+            tex = _renderer.TextureFor(texture);
+            flip = true; // its uploads and targets keep row 0 at the bottom
+            if (tex.Id != 0) return true;
+        }
         if (TextureResolver is { } r && r(texture, out tex, out flip) && tex.Id != 0) return true;
         tex = default;
         flip = false;
         if (!_warnedTexture)
         {
             _warnedTexture = true;
-            Log.Warning($"The interface cannot show a texture of type {texture.GetType().Name}: no renderer resolves it.");
+            Log.Warning($"The interface cannot show the texture '{texture.name}': no renderer has it.");
         }
         return false;
     }
