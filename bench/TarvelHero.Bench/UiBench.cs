@@ -24,6 +24,8 @@ public static class UiBench
         using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
         rt.Scenes.LoadNow(new SceneDefinition(-1, "Demo:ui", UiDemo.Build));
         var es = EventSystem.For(rt);
+        // The demo's own labels format numbers as they change; leave them out to measure the toolkit alone.
+        Component.FindObjectOfType<UiDemoDriver>()!.enabled = Environment.GetEnvironmentVariable("UI_BENCH_DRIVER") == "1";
         int elements = 0;
         void Frame(int i)
         {

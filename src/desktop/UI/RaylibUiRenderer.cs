@@ -43,14 +43,16 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     /// <summary>CPU time of the last interface pass in milliseconds (layout and batching, not the GPU's work).</summary>
     public double LastPassMilliseconds { get; private set; }
 
-    private readonly List<double> _timings = new();
+    // Pass timings for TARVEL_UI_TIMING=1 (printed at shutdown), in a buffer allocated once.
+    private readonly bool _collectTimings = Environment.GetEnvironmentVariable("TARVEL_UI_TIMING") == "1";
+    private readonly List<double> _timings = new(4096);
 
     public override void Render()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Draw();
         LastPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (_timings.Count < _timings.Capacity || _timings.Count < 4096) _timings.Add(LastPassMilliseconds);
+        if (_collectTimings && _timings.Count < _timings.Capacity) _timings.Add(LastPassMilliseconds);
     }
 
     private void Draw()
@@ -147,6 +149,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         if (c.A == 0) return;
         // Everything goes through rlgl as quads (a triangle is a quad with its last corner doubled): a change of
         // draw mode inside a batch resets the batch's texture, and a texture change keeps the slot's mode.
+        Rlgl.CheckRenderBatchLimit(verts.Length / 3 * 4); // flush first rather than overflow the batch
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -200,6 +203,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         // Centre the glyph box in the taller line box.
         float lead = (lineH - lay.FontSize * t.lineSpacing) * 0.5f + (lay.FontSize * t.lineSpacing - lay.FontSize) * 0.5f;
 
+        Rlgl.CheckRenderBatchLimit(t.text.Length * 4);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -386,7 +390,7 @@ void main() {
 
     public override void Shutdown()
     {
-        if (Environment.GetEnvironmentVariable("TARVEL_UI_TIMING") == "1" && _timings.Count > 0)
+        if (_collectTimings && _timings.Count > 0)
         {
             _timings.Sort();
             Console.Error.WriteLine($"interface pass: median {_timings[_timings.Count / 2]:F2} ms, p90 {_timings[_timings.Count * 9 / 10]:F2} ms over {_timings.Count} frames");
