@@ -29,6 +29,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     private readonly UiFonts _fonts = new();
     private readonly Dictionary<Sprite, RlTexture> _spriteTextures = new();
     private readonly Dictionary<Text, UiTextLayout> _layouts = new();
+    private readonly List<Text> _staleLayouts = new();
     private readonly UiGeometry _geometry = new();
     private Raylib_cs.Shader _shader;
     private int _ellipseLoc = -1;
@@ -80,6 +81,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         }
         ApplyClip(es, -1, h);
         Rlgl.DrawRenderBatchActive();
+        if ((Runtime.TimeState.frameCount & 255) == 0) ForgetDestroyedTexts();
         if (_shader.Id != 0) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -219,7 +221,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
             for (int i = line.Start; i < line.End; i++)
             {
                 char ch = s[i];
-                int gi = atlas.GlyphOf[ch < 256 ? ch : '?'];
+                int gi = atlas.Glyph(ch);
                 var gl = font.Glyphs[gi];
                 var rec = font.Recs[gi];
                 if (ch != ' ' && ch != '\t')
@@ -387,6 +389,14 @@ void main() {
     // ---- lifetime --------------------------------------------------------------------------------
 
     public override void SceneUnloading(Scene scene) => _layouts.Clear();
+
+    // Labels destroyed during a scene (map icons, pickups) give their layouts back now and then.
+    private void ForgetDestroyedTexts()
+    {
+        foreach (var t in _layouts.Keys) if (t == null) _staleLayouts.Add(t!);
+        foreach (var t in _staleLayouts) _layouts.Remove(t);
+        _staleLayouts.Clear();
+    }
 
     public override void Shutdown()
     {

@@ -24,6 +24,8 @@ public sealed class PointerEventData
     public bool dragging;
     public bool eligibleForClick;
     public bool useDragThreshold = true;
+    /// <summary>Wheel motion this frame in notches (y is the usual wheel), for scroll handlers.</summary>
+    public Vector2 scrollDelta;
     public int clickCount;
     public float clickTime;
 
