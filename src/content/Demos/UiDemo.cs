@@ -62,7 +62,7 @@ public static class UiDemo
         var rnd = new Xorshift(7);
         float x = -20f;
         int i = 0;
-        while (x < 1300f)
+        while (x < 2600f) // wide windows show more of the canvas
         {
             float w = Range(ref rnd, 50f, 120f), h = Range(ref rnd, 90f, 300f);
             var b = UiFactory.Image(root, $"Building{i++}", null, new Color(0.06f, 0.07f, 0.13f));

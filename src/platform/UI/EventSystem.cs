@@ -102,7 +102,6 @@ public sealed class EventSystem : RuntimeSystem
         var p = Pointer(id);
         p.position = position;
         p.Down = down;
-        p.Seen = true;
     }
 
     /// <summary>Wheel motion of a pointer for this frame only (the mouse's comes from the input system).</summary>

@@ -29,7 +29,7 @@ public sealed class PointerEventData
     public int clickCount;
     public float clickTime;
 
-    internal bool Down, WasDown, Seen;
+    internal bool Down, WasDown;
     internal Vector2 PrevPosition;
     internal bool HasPrev;
     internal readonly List<GameObject> Hovered = new();
