@@ -22,6 +22,7 @@ public static class SceneList
         ["city"] = CityDemo.Build,
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
+        ["city-fly"] = CityDemo.BuildFlyover,
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
     };

@@ -35,8 +35,10 @@ public static class CityBuilder
 
         var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         foreach (var t in data.Textures) textures[t.Name] = ToTexture(t);
+        // The renderer draws opaque objects in the order their materials were made. Buildings first, the ground last:
+        // the ground's pixels behind a building then fail the depth test before they are shaded.
         var materials = new Dictionary<int, Material>();
-        foreach (var m in data.Materials) materials[m.Id] = ToMaterial(m, textures);
+        foreach (var m in data.Materials.OrderBy(DrawRank)) materials[m.Id] = ToMaterial(m, textures);
 
         // Static geometry: one object per merged chunk, so frustum culling works tile by tile.
         var geometry = Child(root, "Geometry");
@@ -111,6 +113,15 @@ public static class CityBuilder
         };
     }
 
+    private static int DrawRank(CityMaterialSpec m) => m.Id switch
+    {
+        >= CityMaterials.FacadeFirst => 0,
+        CityMaterials.RoofGravel or CityMaterials.RoofTar or CityMaterials.RoofHouse or CityMaterials.Concrete => 1,
+        CityMaterials.Water or CityMaterials.Grass or CityMaterials.Lawn or CityMaterials.Garden or CityMaterials.Yard
+            or CityMaterials.Asphalt or CityMaterials.Plaza or CityMaterials.Pavement or CityMaterials.Quay => 3,
+        _ => 2,
+    };
+
     private static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
@@ -177,18 +188,18 @@ public static class CityBuilder
         var sun = go.AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.95f, 0.86f);
-        sun.intensity = 1.05f;
+        sun.intensity = 0.85f;
         sun.shadows = LightShadows.None;
         RenderSettings.sun = sun;
 
         RenderSettings.ambientMode = AmbientMode.Trilight;
-        RenderSettings.ambientSkyColor = new Color(0.62f, 0.69f, 0.80f);
-        RenderSettings.ambientEquatorColor = new Color(0.52f, 0.53f, 0.55f);
-        RenderSettings.ambientGroundColor = new Color(0.34f, 0.32f, 0.29f);
+        RenderSettings.ambientSkyColor = new Color(0.40f, 0.45f, 0.55f);
+        RenderSettings.ambientEquatorColor = new Color(0.40f, 0.40f, 0.42f);
+        RenderSettings.ambientGroundColor = new Color(0.25f, 0.23f, 0.21f);
         RenderSettings.ambientIntensity = 1f;
 
-        var top = new Color(0.24f, 0.46f, 0.78f);
-        var horizon = new Color(0.74f, 0.82f, 0.90f);
+        var top = new Color(0.16f, 0.38f, 0.76f);
+        var horizon = new Color(0.70f, 0.79f, 0.89f);
         var ground = new Color(0.42f, 0.44f, 0.45f);
         RenderSettings.skyTopColor = top;
         RenderSettings.skyHorizonColor = horizon;

@@ -11,6 +11,19 @@ public static class CityDemo
     public static void BuildStreet(Scene scene) => Make(View.Street);
     public static void BuildRooftop(Scene scene) => Make(View.Rooftop);
 
+    /// <summary>The camera circles over the towers on its own (see <see cref="CityFlyover"/>).</summary>
+    public static void BuildFlyover(Scene scene)
+    {
+        var city = CityGenerator.Generate();
+        CityBuilder.Build(city);
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 1400f;
+        camGo.AddComponent<CityFlyover>().centre = city.Places.Downtown;
+    }
+
     public enum View { Above, Street, Rooftop }
 
     public static CityBuild Make(View view)
@@ -20,7 +33,7 @@ public static class CityDemo
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
-        cam.nearClipPlane = 0.3f;
+        cam.nearClipPlane = 0.5f;
         cam.farClipPlane = 1400f;
         var (pos, look) = Pose(city, view);
         camGo.transform.position = pos;
@@ -37,16 +50,19 @@ public static class CityDemo
         {
             case View.Street:
             {
-                // On the pavement of the tower plaza, eye height, looking up the avenue towards the towers.
-                var sq = city.Places.FightSquares.First(f => f.Name == "Tower Plaza");
-                var eye = new Vector3(sq.Area.xMin - 2f, 1.7f, sq.Area.yMin - 2f);
-                return (eye, new Vector3(down.X + 40f, 25f, down.Z + 60f));
+                // On a pavement downtown, eye height, looking along the street past the towers.
+                var tower = city.Buildings.Where(b => b.Style == BuildingStyle.Tower).OrderBy(b => Vector3.Distance(b.Center, down)).First();
+                var block = city.Blocks[tower.BlockId];
+                var eye = new Vector3(block.Area.xMin + 1.5f, 1.7f, block.Area.yMin + 1.5f);
+                return (eye, new Vector3(block.Area.xMin + 1.5f, 30f, block.Area.yMax + 200f));
             }
             case View.Rooftop:
             {
-                var roof = city.Places.Rooftops[0];
-                var eye = roof + new Vector3(0f, 2.5f, 0f);
-                return (eye, new Vector3(city.River.Water.center.X, 0f, city.River.CenterZ));
+                // At the south edge of the highest roof, looking out over the river.
+                var top = city.Buildings.OrderByDescending(b => b.CrownTop).First();
+                var r = top.Crown ?? top.Footprint;
+                var eye = new Vector3(r.center.X, top.CrownTop + 2.5f, r.yMin + 1.5f);
+                return (eye, new Vector3(r.center.X + 60f, 0f, city.River.CenterZ - 40f));
             }
             default:
                 return (new Vector3(down.X - 260f, 330f, down.Z - 420f), new Vector3(down.X, 0f, down.Z - 120f));

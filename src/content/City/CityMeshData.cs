@@ -43,8 +43,8 @@ public static class CityMaterials
     public const int Grass = 0, Lawn = 1, Asphalt = 2, Marking = 3, MarkingYellow = 4, Pavement = 5, Kerb = 6, Yard = 7, Plaza = 8,
         Gravel = 9, Quay = 10, QuayWall = 11, RiverBed = 12, Water = 13, Concrete = 14, RoofGravel = 15, RoofTar = 16, RoofHouse = 17,
         Bark = 18, Leaves = 19, LeavesDark = 20, Pine = 21, Metal = 22, LampGlass = 23, Wood = 24, Glass = 25, RedCross = 26,
-        BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34,
-        FacadeFirst = 35;
+        BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34, Garden = 35,
+        FacadeFirst = 36;
 
     public static CityMaterialSpec[] All()
     {
@@ -63,7 +63,7 @@ public static class CityMaterials
             new(Quay, "Quay", 0xFFFFFF, "Quay stones"),
             new(QuayWall, "Quay wall", 0x9C9480, "Quay stones"),
             new(RiverBed, "River bed", 0x3E4A44, null),
-            new(Water, "Water", 0xFFFFFF, "Water", Alpha: 0.85f),
+            new(Water, "Water", 0xFFFFFF, "Water"),
             new(Concrete, "Concrete", 0xFFFFFF, "Concrete"),
             new(RoofGravel, "Roof gravel", 0xFFFFFF, "Roof gravel"),
             new(RoofTar, "Roof tar", 0xFFFFFF, "Roof tar"),
@@ -85,6 +85,7 @@ public static class CityMaterials
             new(GarageDoor, "Garage door", 0xC9C3B8, null),
             new(PoliceBlue, "Police sign", 0x2C4F9E, null, Unlit: true),
             new(White, "White", 0xF4F4F0, null),
+            new(Garden, "Garden", 0xD8E0C8, "Grass"),
         };
         for (int p = 0; p < CityPalettes.Facades.Length; p++)
             list.Add(new CityMaterialSpec(FacadeFirst + p, "Facade " + CityPalettes.Facades[p].Name, 0xFFFFFF, "Facade " + CityPalettes.Facades[p].Name));

@@ -78,10 +78,10 @@ public static class CityMeshes
             // Stripes run with the traffic, 0.6 wide, 0.6 apart across the road.
             if (c.Axis == RoadAxis.Z)
                 for (float x = c.Area.xMin + 0.5f; x + 0.6f <= c.Area.xMax - 0.3f; x += 1.2f)
-                    Top(p, Rect.MinMaxRect(x, c.Area.yMin, x + 0.6f, c.Area.yMax), 0.02f, 1f);
+                    Top(p, Rect.MinMaxRect(x, c.Area.yMin, x + 0.6f, c.Area.yMax), 0.04f, 1f);
             else
                 for (float z = c.Area.yMin + 0.5f; z + 0.6f <= c.Area.yMax - 0.3f; z += 1.2f)
-                    Top(p, Rect.MinMaxRect(c.Area.xMin, z, c.Area.xMax, z + 0.6f), 0.02f, 1f);
+                    Top(p, Rect.MinMaxRect(c.Area.xMin, z, c.Area.xMax, z + 0.6f), 0.04f, 1f);
         }
     }
 
@@ -114,7 +114,7 @@ public static class CityMeshes
         var (cx, cz) = road.Axis == RoadAxis.X ? (mid, road.Line) : (road.Line, mid);
         var white = acc.At(CityMaterials.Marking, cx, cz, CityDetail.Structure);
         var yellow = acc.At(CityMaterials.MarkingYellow, cx, cz, CityDetail.Structure);
-        const float y = 0.02f;
+        const float y = 0.04f;
         void Line(CityMeshAccumulator.Part p, float off, float width, float a0, float a1)
         {
             var r = road.Axis == RoadAxis.X
@@ -156,6 +156,13 @@ public static class CityMeshes
     private static void Blocks(CityMeshAccumulator acc, CityLayout city)
     {
         const float h = KerbHeight;
+        var houses = new int[city.Blocks.Length];
+        var built = new int[city.Blocks.Length];
+        foreach (var bd in city.Buildings)
+        {
+            built[bd.BlockId]++;
+            if (bd.Style == BuildingStyle.House) houses[bd.BlockId]++;
+        }
         foreach (var b in city.Blocks)
         {
             var a = b.Area;
@@ -168,6 +175,8 @@ public static class CityMeshes
             Top(pave, Rect.MinMaxRect(l.xMax, l.yMin, a.xMax, l.yMax), h, 6f);
             Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), a, 0f, h, 2f, 2f);
             int mat = b.Kind switch { BlockKind.Park => CityMaterials.Lawn, BlockKind.Plaza => CityMaterials.Plaza, _ => CityMaterials.Yard };
+            // Behind the houses the lots are gardens, not paving.
+            if (b.Kind == BlockKind.Buildings && houses[b.Id] * 2 > built[b.Id]) mat = CityMaterials.Garden;
             Top(acc.At(mat, c.X, c.Y, CityDetail.Structure), l, h, mat == CityMaterials.Plaza ? 8f : 6f);
         }
         // Park paths lie a hair above the lawn.
@@ -191,7 +200,7 @@ public static class CityMeshes
                         var p0 = g.CellCenter(run, j);
                         var p1 = g.CellCenter(i - 1, j);
                         float s = g.CellSize * 0.5f;
-                        Top(part, Rect.MinMaxRect(p0.X - s, p0.Y - s, p1.X + s, p1.Y + s), h + 0.02f, 4f);
+                        Top(part, Rect.MinMaxRect(p0.X - s, p0.Y - s, p1.X + s, p1.Y + s), h + 0.04f, 4f);
                         run = -1;
                     }
                 }
@@ -234,12 +243,7 @@ public static class CityMeshes
                 }
             }
         }
-        // Bed in tiles so it culls like the rest.
-        for (float x = rv.Water.xMin; x < rv.Water.xMax; x += 200f)
-        {
-            var bed = Rect.MinMaxRect(x, rv.Water.yMin, MathF.Min(x + 200f, rv.Water.xMax), rv.Water.yMax);
-            Top(acc.At(CityMaterials.RiverBed, bed.center.X, bed.center.Y, CityDetail.Structure), bed, rv.BedY, 8f);
-        }
+        // The water surface is opaque, so the river bed needs no mesh: only its collider, for what sinks.
     }
 
     private static void Bridges(CityMeshAccumulator acc, CityLayout city)
@@ -326,11 +330,11 @@ public static class CityMeshes
             {
                 // A helipad-white square with the red cross on the roof, and a cross sign over the door.
                 float arm = MathF.Min(f.width, f.height) * 0.3f, bar = arm * 0.35f;
-                Top(acc.At(CityMaterials.White, c.X, c.Y, CityDetail.Structure), Rect.MinMaxRect(c.X - arm * 1.3f, c.Y - arm * 1.3f, c.X + arm * 1.3f, c.Y + arm * 1.3f), b.Height + 0.02f, 4f);
+                Top(acc.At(CityMaterials.White, c.X, c.Y, CityDetail.Structure), Rect.MinMaxRect(c.X - arm * 1.3f, c.Y - arm * 1.3f, c.X + arm * 1.3f, c.Y + arm * 1.3f), b.Height + 0.12f, 4f);
                 var red = acc.At(CityMaterials.RedCross, c.X, c.Y, CityDetail.Structure);
-                Top(red, Rect.MinMaxRect(c.X - arm, c.Y - bar, c.X + arm, c.Y + bar), b.Height + 0.04f, 4f);
-                Top(red, Rect.MinMaxRect(c.X - bar, c.Y + bar, c.X + bar, c.Y + arm), b.Height + 0.04f, 4f);
-                Top(red, Rect.MinMaxRect(c.X - bar, c.Y - arm, c.X + bar, c.Y - bar), b.Height + 0.04f, 4f);
+                Top(red, Rect.MinMaxRect(c.X - arm, c.Y - bar, c.X + arm, c.Y + bar), b.Height + 0.25f, 4f);
+                Top(red, Rect.MinMaxRect(c.X - bar, c.Y + bar, c.X + bar, c.Y + arm), b.Height + 0.25f, 4f);
+                Top(red, Rect.MinMaxRect(c.X - bar, c.Y - arm, c.X + bar, c.Y - bar), b.Height + 0.25f, 4f);
                 float sy = b.Height - 5f, z = f.yMin - 0.08f;
                 CityMeshAccumulator.Wall(acc.At(CityMaterials.White, c.X, c.Y, CityDetail.Structure), c.X + 2.5f, z, c.X - 2.5f, z, sy - 2.5f, sy + 2.5f, -Vector3.UnitZ, 5f, 5f);
                 CityMeshAccumulator.Wall(red, c.X + 1.8f, z - 0.02f, c.X - 1.8f, z - 0.02f, sy - 0.6f, sy + 0.6f, -Vector3.UnitZ, 4f, 4f);
@@ -504,10 +508,10 @@ public static class CityMeshes
     private static void BombMark(CityMeshAccumulator acc, Vector3 site)
     {
         var mark = acc.At(CityMaterials.BombMark, site.X, site.Z, CityDetail.Structure);
-        float y = KerbHeight + 0.03f;
+        float y = KerbHeight + 0.06f;
         FlatRing(mark, new Vector3(site.X, y, site.Z), 4.2f, 5f, 32);
         FlatRing(mark, new Vector3(site.X, y, site.Z), 1.8f, 2.3f, 24);
         Top(mark, Rect.MinMaxRect(site.X - 0.25f, site.Z - 3.6f, site.X + 0.25f, site.Z + 3.6f), y, 1f);
-        Top(mark, Rect.MinMaxRect(site.X - 3.6f, site.Z - 0.25f, site.X + 3.6f, site.Z + 0.25f), y + 0.005f, 1f);
+        Top(mark, Rect.MinMaxRect(site.X - 3.6f, site.Z - 0.25f, site.X + 3.6f, site.Z + 0.25f), y + 0.01f, 1f);
     }
 }

@@ -42,7 +42,7 @@ public static class CityPalettes
 
     // Ground colours, shared by the map picture and the ground textures.
     public const uint Grass = 0x6E9A52, ParkLawn = 0x5F9146, Path = 0xCBBE98, Asphalt = 0x3C3E42, Sidewalk = 0xA8A59D,
-        Yard = 0x8F8B80, Plaza = 0xC8BEA8, Quay = 0xAFA68E, Water = 0x3B78A8, Bridge = 0x8C8782, Marking = 0xEDEDE4,
+        Yard = 0x8C877A, Plaza = 0xB9AD96, Quay = 0xAFA68E, Water = 0x3B78A8, Bridge = 0x8C8782, Marking = 0xEDEDE4,
         MarkingYellow = 0xE8C24A, RedCross = 0xD62C2C, BombMark = 0xE8B022;
 
     public static Color ToColor(uint rgb) => Color.FromHex(rgb);

@@ -26,7 +26,8 @@ public static class CityTextures
         var rng = new Xorshift((uint)(palette * 7919 + 17));
         bool glass = palette >= CityPalettes.TowerFirst && palette < CityPalettes.TowerFirst + CityPalettes.TowerCount;
         bool house = palette < CityPalettes.HouseFirst + CityPalettes.HouseCount;
-        float litShare = glass ? 0.1f : house ? 0.12f : 0.16f;
+        // By day only a few rooms have the light on.
+        float litShare = glass ? 0.07f : house ? 0.09f : 0.11f;
         var wall = CityPalettes.ToColor(pal.Wall);
         var band = CityPalettes.ToColor(pal.Band);
         var frame = CityPalettes.ToColor(pal.Frame);
