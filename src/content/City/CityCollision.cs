@@ -74,6 +74,36 @@ public static class CityCollision
         return Bounds.FromMinMax(new Vector3(w.xMin, city.River.SurfaceY - 1f, w.yMin), new Vector3(w.xMax, city.River.SurfaceY + 0.2f, w.yMax));
     }
 
+    /// <summary>
+    /// What the navigation bake needs for the city: the ground, pavements, quays and bridge decks as walkable surfaces;
+    /// buildings, bridge parapets, large props, tree trunks and lamp posts as solids; the river as a keep-out area
+    /// (a bridge deck over it stays free). Hand it to <c>NavigationSystem.Bake</c> or return it from its obstacle provider.
+    /// </summary>
+    public static NavBakeRequest NavBakeRequest(CityLayout city, NavBakeSettings? settings = null)
+    {
+        var e = city.Extent;
+        var req = new NavBakeRequest
+        {
+            Area = Bounds.FromMinMax(new Vector3(e.xMin, city.River.BedY - 1f, e.yMin), new Vector3(e.xMax, 200f, e.yMax)),
+            Settings = settings ?? new NavBakeSettings(),
+        };
+        foreach (var b in StaticBoxes(city))
+        {
+            var o = NavObstacle.FromBounds(b.Box);
+            if (b.Name.StartsWith("Ground", StringComparison.Ordinal) || b.Name.StartsWith("Block", StringComparison.Ordinal)
+                || b.Name == "Quay" || b.Name == "Bridge deck") req.Surfaces.Add(o);
+            else if (b.Name != "River bed" && b.Name != "Bridge pier") req.Obstacles.Add(o);
+        }
+        foreach (var t in city.Trees)
+            req.Obstacles.Add(new NavObstacle(t.Position + new Vector3(0f, 1.5f, 0f), new Vector3(0.25f, 1.5f, 0.25f)));
+        foreach (var p in city.Props)
+            if (p.Kind is PropKind.LampPost or PropKind.TrafficLight)
+                req.Obstacles.Add(new NavObstacle(p.Position + new Vector3(0f, 2f, 0f), new Vector3(0.15f, 2f, 0.15f)));
+        var w = WaterVolume(city);
+        req.KeepOut.Add(NavObstacle.FromBounds(w));
+        return req;
+    }
+
     /// <summary>What the walkable grid must leave out: buildings, the river except under the bridge decks, and the large props.</summary>
     public static List<Bounds> NavObstacles(CityLayout city)
     {

@@ -565,31 +565,34 @@ public static class CityGenerator
             bool avenue = IsAvenueAt(from + outward * 3f + dir * (len * 0.5f));
             float kerb = 0.7f;
             float yaw = MathF.Atan2(outward.X, outward.Y) * Mathf.Rad2Deg;
+            // A bus shelter in the middle of some avenue sides; nothing else stands in its way.
+            float bus = avenue && len > 70f && _rng.NextUnit() < 0.5f ? len * 0.5f : float.NaN;
+            bool Clear(float at) => float.IsNaN(bus) || MathF.Abs(at - bus) > 4f;
+            if (!float.IsNaN(bus))
+            {
+                var p = from + dir * bus - outward * 1.3f;
+                _props.Add(new CityProp(PropKind.BusStop, new Vector3(p.X, 0, p.Y), yaw));
+            }
             int k = 0;
             for (float s = 9f; s < len - 9f; s += 26f, k++)
             {
                 var p = from + dir * s - outward * kerb;
-                _props.Add(new CityProp(PropKind.LampPost, new Vector3(p.X, 0, p.Y), yaw));
-                if (k % 3 == 1)
+                if (Clear(s)) _props.Add(new CityProp(PropKind.LampPost, new Vector3(p.X, 0, p.Y), yaw));
+                if (k % 3 == 1 && Clear(s + 2f))
                 {
                     var q = from + dir * (s + 2f) - outward * (b.SidewalkWidth - 0.6f);
                     _props.Add(new CityProp(PropKind.Bin, new Vector3(q.X, 0, q.Y), yaw));
                 }
-                if (k % 4 == 2)
+                if (k % 4 == 2 && Clear(s - 3f))
                 {
                     var q = from + dir * (s - 3f) - outward * 0.6f;
                     _props.Add(new CityProp(PropKind.Hydrant, new Vector3(q.X, 0, q.Y), yaw));
                 }
-                if (avenue && s + 13f < len - 9f)
+                if (avenue && s + 13f < len - 9f && Clear(s + 13f))
                 {
                     var t = from + dir * (s + 13f) - outward * 1.3f;
                     AddTree(new Vector3(t.X, 0, t.Y), 8f, 2.8f);
                 }
-            }
-            if (avenue && len > 70f && _rng.NextUnit() < 0.5f)
-            {
-                var p = from + dir * (len * 0.5f) - outward * 2.2f;
-                _props.Add(new CityProp(PropKind.BusStop, new Vector3(p.X, 0, p.Y), yaw));
             }
         }
 

@@ -149,3 +149,53 @@ public class CityMeshTests(CityMeshFixture fx, Xunit.Abstractions.ITestOutputHel
         Assert.True(times[2] < 1000, $"median {times[2]} ms");
     }
 }
+
+public class CityNavigationTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void The_baked_walkable_grid_connects_every_street_and_keeps_out_of_buildings_and_the_river()
+    {
+        var city = CityGenerator.Generate();
+        var req = CityCollision.NavBakeRequest(city);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var grid = NavGrid.Bake(req.Area, req.Obstacles, req.Settings, req.Surfaces, req.KeepOut);
+        output.WriteLine($"bake {sw.ElapsedMilliseconds} ms, {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable");
+        var g = city.Ground;
+        int region = -1, streets = 0;
+        for (int j = 2; j < g.Height - 2; j += 3)
+            for (int i = 2; i < g.Width - 2; i += 3)
+            {
+                var c = g.CellCenter(i, j);
+                var p = new Vector3(c.X, 0f, c.Y);
+                grid.CellOf(p, out int x, out int z);
+                var k = g[i, j];
+                // Cells well inside a carriageway: every one walkable, all in one region.
+                bool inside = k == CellKind.Road && g[i - 2, j] == k && g[i + 2, j] == k && g[i, j - 2] == k && g[i, j + 2] == k;
+                if (inside)
+                {
+                    Assert.True(grid.IsWalkable(x, z), $"street at {c} is not walkable");
+                    int r = grid.RegionAt(x, z);
+                    if (region < 0) region = r;
+                    Assert.Equal(region, r);
+                    streets++;
+                }
+                else if (k is CellKind.Building or CellKind.Water && g[i - 1, j] == k && g[i + 1, j] == k && g[i, j - 1] == k && g[i, j + 1] == k)
+                    Assert.False(grid.IsWalkable(x, z), $"{k} at {c} is walkable");
+            }
+        Assert.True(streets > 5000);
+        // Walkers and drivers can reach their loops and every level start from the streets.
+        foreach (var loop in city.CivilianLoops.Concat(city.VehicleLoops))
+            foreach (var p in loop.Points)
+            {
+                Assert.True(grid.SamplePosition(p, 1.5f, out var hit), $"{loop.Name}: {p} is off the grid");
+                grid.CellOf(hit, out int x, out int z);
+                Assert.Equal(region, grid.RegionAt(x, z));
+            }
+        foreach (var s in city.PlayerPoints.Where(s => s.Position.Y == 0f))
+        {
+            Assert.True(grid.SamplePosition(s.Position, 1.5f, out var hit));
+            grid.CellOf(hit, out int x, out int z);
+            Assert.Equal(region, grid.RegionAt(x, z));
+        }
+    }
+}
