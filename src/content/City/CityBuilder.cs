@@ -38,7 +38,8 @@ public static class CityBuilder
         // The renderer draws opaque objects in the order their materials were made. Buildings first, the ground last:
         // the ground's pixels behind a building then fail the depth test before they are shaded.
         var materials = new Dictionary<int, Material>();
-        foreach (var m in data.Materials.OrderBy(DrawRank)) materials[m.Id] = ToMaterial(m, textures);
+        var used = data.Chunks.Select(c => c.Material).Append(data.Water.Material).ToHashSet();
+        foreach (var m in data.Materials.Where(m => used.Contains(m.Id)).OrderBy(DrawRank)) materials[m.Id] = ToMaterial(m, textures);
 
         // Static geometry: one object per merged chunk, so frustum culling works tile by tile.
         var geometry = Child(root, "Geometry");
@@ -116,7 +117,7 @@ public static class CityBuilder
     private static int DrawRank(CityMaterialSpec m) => m.Id switch
     {
         >= CityMaterials.FacadeFirst => 0,
-        CityMaterials.RoofGravel or CityMaterials.RoofTar or CityMaterials.RoofHouse or CityMaterials.Concrete => 1,
+        CityMaterials.RoofGravel or CityMaterials.RoofTar or CityMaterials.RoofHouse or CityMaterials.Concrete or CityMaterials.Painted => 1,
         CityMaterials.Water or CityMaterials.Grass or CityMaterials.Lawn or CityMaterials.Garden or CityMaterials.Yard
             or CityMaterials.Asphalt or CityMaterials.Plaza or CityMaterials.Pavement or CityMaterials.Quay => 3,
         _ => 2,
@@ -135,6 +136,7 @@ public static class CityBuilder
         mesh.vertices = c.Positions;
         mesh.normals = c.Normals;
         mesh.uv = c.Uvs;
+        mesh.colors = c.Colors;
         mesh.triangles = c.Triangles;
         mesh.bounds = c.Bounds;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;

@@ -7,8 +7,11 @@ public enum CityDetail { Structure, Large, Trees, Furniture }
 /// Collects triangles per material and ground tile and cuts them into chunks of at most 65,535 vertices.
 /// Every face is given with its outward normal and wound clockwise seen from that side.
 /// </summary>
-internal sealed class CityMeshAccumulator(Rect extent)
+internal sealed class CityMeshAccumulator(Rect extent, CityMaterialSpec[] materials)
 {
+    /// <summary>Where to put geometry: a part, and the colour its vertices carry (the tint of a plain-coloured material).</summary>
+    internal readonly record struct Brush(Part Part, Color Color);
+
     internal sealed class Part(string name, int material, float drawDistance)
     {
         public readonly string Name = name;
@@ -17,6 +20,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
         public readonly List<Vector3> P = [];
         public readonly List<Vector3> N = [];
         public readonly List<Vector2> U = [];
+        public readonly List<Color> C = [];
         public readonly List<int> T = [];
         public readonly List<CityMeshChunk> Done = [];
 
@@ -31,9 +35,9 @@ internal sealed class CityMeshAccumulator(Rect extent)
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var v in P) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            Done.Add(new CityMeshChunk(Done.Count == 0 ? Name : $"{Name} {Done.Count}", Material, [.. P], [.. N], [.. U], [.. T],
+            Done.Add(new CityMeshChunk(Done.Count == 0 ? Name : $"{Name} {Done.Count}", Material, [.. P], [.. N], [.. U], [.. C], [.. T],
                 Bounds.FromMinMax(min, max), DrawDistance));
-            P.Clear(); N.Clear(); U.Clear(); T.Clear();
+            P.Clear(); N.Clear(); U.Clear(); C.Clear(); T.Clear();
         }
     }
 
@@ -50,19 +54,29 @@ internal sealed class CityMeshAccumulator(Rect extent)
 
     private static float TileSizeOf(CityDetail d) => d == CityDetail.Structure ? 200f : 100f;
 
-    /// <summary>The part for a material near ground point (x, z).</summary>
-    public Part At(int material, float x, float z, CityDetail detail)
+    /// <summary>
+    /// Where geometry of a material near ground point (x, z) goes. Plain-coloured opaque materials share one
+    /// vertex-coloured material (lit or glowing), so lamp posts, benches and trees cost one draw per tile, not ten.
+    /// </summary>
+    public Brush At(int material, float x, float z, CityDetail detail)
     {
+        var spec = materials[material];
+        var colour = Color.white;
+        if (spec.Texture is null && spec.Alpha >= 1f)
+        {
+            colour = CityPalettes.ToColor(spec.Tint);
+            material = spec.Unlit ? CityMaterials.Glow : CityMaterials.Painted;
+        }
         float t = TileSizeOf(detail);
         int tx = (int)MathF.Floor((x - extent.x) / t), tz = (int)MathF.Floor((z - extent.y) / t);
         var key = (material, tx, tz, detail);
         if (!_parts.TryGetValue(key, out var p))
         {
-            p = new Part($"City {detail} m{material} {tx},{tz}", material, DrawDistanceOf(detail));
+            p = new Part($"City {detail} {materials[material].Name} {tx},{tz}", material, DrawDistanceOf(detail));
             _parts[key] = p;
             _order.Add(p);
         }
-        return p;
+        return new Brush(p, colour);
     }
 
     public List<CityMeshChunk> Finish()
@@ -74,9 +88,12 @@ internal sealed class CityMeshAccumulator(Rect extent)
 
     // ---------------------------------------------------------------- primitives
 
-    public static void Quad(Part p, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    public static void Quad(Brush brush, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
     {
+        var p = brush.Part;
         p.Reserve(4);
+        var col = brush.Color;
+        p.C.Add(col); p.C.Add(col); p.C.Add(col); p.C.Add(col);
         int i = p.P.Count;
         p.P.Add(a); p.P.Add(b); p.P.Add(c); p.P.Add(d);
         p.N.Add(n); p.N.Add(n); p.N.Add(n); p.N.Add(n);
@@ -95,7 +112,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
     }
 
     /// <summary>A face looking up at height y, textured in world space: one texture repeat per <paramref name="tile"/> units.</summary>
-    public static void Top(Part p, Rect r, float y, float tile)
+    public static void Top(Brush p, Rect r, float y, float tile)
     {
         if (r.width <= 0f || r.height <= 0f) return;
         var a = new Vector3(r.xMin, y, r.yMin);
@@ -111,7 +128,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
     /// A vertical wall from (x0, z0) to (x1, z1) between heights y0 and y1, facing <paramref name="n"/>.
     /// u runs along the wall in repeats of <paramref name="uTile"/> units, v up in repeats of <paramref name="vTile"/> from <paramref name="vBase"/>.
     /// </summary>
-    public static void Wall(Part p, float x0, float z0, float x1, float z1, float y0, float y1, Vector3 n, float uTile, float vTile, float vBase = 0f)
+    public static void Wall(Brush p, float x0, float z0, float x1, float z1, float y0, float y1, Vector3 n, float uTile, float vTile, float vBase = 0f)
     {
         float len = MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
         if (len <= 0f || y1 <= y0) return;
@@ -121,7 +138,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
     }
 
     /// <summary>The four walls of a ground rectangle between two heights, each facing out.</summary>
-    public static void Walls(Part p, Rect r, float y0, float y1, float uTile, float vTile)
+    public static void Walls(Brush p, Rect r, float y0, float y1, float uTile, float vTile)
     {
         Wall(p, r.xMax, r.yMin, r.xMin, r.yMin, y0, y1, -Vector3.UnitZ, uTile, vTile);
         Wall(p, r.xMin, r.yMax, r.xMax, r.yMax, y0, y1, Vector3.UnitZ, uTile, vTile);
@@ -130,7 +147,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
     }
 
     /// <summary>An axis-aligned box (ground rectangle, heights) with walls and a top, bottom optional.</summary>
-    public static void Box(Part p, Rect r, float y0, float y1, float tile = 2f, bool bottom = false)
+    public static void Box(Brush p, Rect r, float y0, float y1, float tile = 2f, bool bottom = false)
     {
         Walls(p, r, y0, y1, tile, tile);
         Top(p, r, y1, tile);
@@ -145,7 +162,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
     }
 
     /// <summary>A box turned by <paramref name="yaw"/> degrees about its centre's vertical axis.</summary>
-    public static void YawBox(Part p, Vector3 centre, Vector3 half, float yaw, bool top = true, bool bottom = false)
+    public static void YawBox(Brush p, Vector3 centre, Vector3 half, float yaw, bool top = true, bool bottom = false)
     {
         float s = MathF.Sin(yaw * Mathf.Deg2Rad), c = MathF.Cos(yaw * Mathf.Deg2Rad);
         var right = new Vector3(c, 0, -s);   // local +X
@@ -164,8 +181,9 @@ internal sealed class CityMeshAccumulator(Rect extent)
     /// A lathe: rings of (height, radius) round a vertical axis with smooth normals, capped where a radius is 0.
     /// Used for tree crowns, cones and basins.
     /// </summary>
-    public static void Lathe(Part p, Vector3 centre, ReadOnlySpan<Vector2> rings, int sides)
+    public static void Lathe(Brush brush, Vector3 centre, ReadOnlySpan<Vector2> rings, int sides)
     {
+        var p = brush.Part;
         p.Reserve(rings.Length * (sides + 1));
         int start = p.P.Count;
         float yMid = (rings[0].X + rings[^1].X) * 0.5f;
@@ -179,6 +197,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
                 var n = dir * MathF.Max(rings[r].Y, 0.2f) + Vector3.UnitY * (rings[r].X - yMid) * 0.6f;
                 p.N.Add(Vector3.Normalize(n));
                 p.U.Add(new Vector2(s / (float)sides, r / (float)(rings.Length - 1)));
+                p.C.Add(brush.Color);
             }
         for (int r = 0; r < rings.Length - 1; r++)
             for (int s = 0; s < sides; s++)
@@ -199,7 +218,7 @@ internal sealed class CityMeshAccumulator(Rect extent)
     }
 
     /// <summary>A flat ring (annulus) lying at height y, facing up.</summary>
-    public static void FlatRing(Part p, Vector3 centre, float inner, float outer, int sides)
+    public static void FlatRing(Brush p, Vector3 centre, float inner, float outer, int sides)
     {
         for (int s = 0; s < sides; s++)
         {

@@ -11,8 +11,9 @@ public readonly record struct CityMaterialSpec(int Id, string Name, uint Tint, s
 /// Triangles wind clockwise seen from the front, the engine's left-handed convention. Chunks are cut by ground tiles,
 /// so the renderer can cull them by frustum; <see cref="DrawDistance"/> is how far from the camera the chunk is still
 /// worth drawing (infinite for structure, short for street furniture and trees: far detail is dropped).
+/// <see cref="Colors"/> multiply the material colour: white on textured materials, the paint of plain-coloured ones.
 /// </summary>
-public sealed record CityMeshChunk(string Name, int Material, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, int[] Triangles,
+public sealed record CityMeshChunk(string Name, int Material, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, Color[] Colors, int[] Triangles,
     Bounds Bounds, float DrawDistance);
 
 /// <summary>The city as merged meshes per material and tile, with its materials and textures.</summary>
@@ -43,8 +44,8 @@ public static class CityMaterials
     public const int Grass = 0, Lawn = 1, Asphalt = 2, Marking = 3, MarkingYellow = 4, Pavement = 5, Kerb = 6, Yard = 7, Plaza = 8,
         Gravel = 9, Quay = 10, QuayWall = 11, RiverBed = 12, Water = 13, Concrete = 14, RoofGravel = 15, RoofTar = 16, RoofHouse = 17,
         Bark = 18, Leaves = 19, LeavesDark = 20, Pine = 21, Metal = 22, LampGlass = 23, Wood = 24, Glass = 25, RedCross = 26,
-        BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34, Garden = 35,
-        FacadeFirst = 36;
+        BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34, Garden = 35, Painted = 36, Glow = 37,
+        FacadeFirst = 38;
 
     public static CityMaterialSpec[] All()
     {
@@ -86,6 +87,9 @@ public static class CityMaterials
             new(PoliceBlue, "Police sign", 0x2C4F9E, null, Unlit: true),
             new(White, "White", 0xF4F4F0, null),
             new(Garden, "Garden", 0xD8E0C8, "Grass"),
+            // What the plain-coloured materials above are drawn with: white, coloured per vertex.
+            new(Painted, "Painted", 0xFFFFFF, null),
+            new(Glow, "Glow", 0xFFFFFF, null, Unlit: true),
         };
         for (int p = 0; p < CityPalettes.Facades.Length; p++)
             list.Add(new CityMaterialSpec(FacadeFirst + p, "Facade " + CityPalettes.Facades[p].Name, 0xFFFFFF, "Facade " + CityPalettes.Facades[p].Name));

@@ -14,7 +14,8 @@ public static class CityMeshes
 
     public static CityMeshData Build(CityLayout city)
     {
-        var acc = new CityMeshAccumulator(city.Extent);
+        var materials = CityMaterials.All();
+        var acc = new CityMeshAccumulator(city.Extent, materials);
         Ground(acc, city);
         Roads(acc, city);
         Blocks(acc, city);
@@ -25,14 +26,14 @@ public static class CityMeshes
         foreach (var p in city.Props) Prop(acc, city, p);
         BombMark(acc, city.Places.BombSite);
 
-        var waterAcc = new CityMeshAccumulator(city.Extent);
+        var waterAcc = new CityMeshAccumulator(city.Extent, materials);
         var w = waterAcc.At(CityMaterials.Water, 0, 0, CityDetail.Structure);
         Top(w, city.River.Water, city.River.SurfaceY, 12f);
         var water = waterAcc.Finish()[0] with { Name = "Water" };
 
         var textures = new List<CityTexture>(CityTextures.Ground());
         for (int i = 0; i < CityPalettes.Facades.Length; i++) textures.Add(CityTextures.Facade(i));
-        return new CityMeshData { Materials = CityMaterials.All(), Textures = [.. textures], Chunks = [.. acc.Finish()], Water = water };
+        return new CityMeshData { Materials = materials, Textures = [.. textures], Chunks = [.. acc.Finish()], Water = water };
     }
 
     // ---------------------------------------------------------------- ground, roads
@@ -115,7 +116,7 @@ public static class CityMeshes
         var white = acc.At(CityMaterials.Marking, cx, cz, CityDetail.Structure);
         var yellow = acc.At(CityMaterials.MarkingYellow, cx, cz, CityDetail.Structure);
         const float y = 0.04f;
-        void Line(CityMeshAccumulator.Part p, float off, float width, float a0, float a1)
+        void Line(CityMeshAccumulator.Brush p, float off, float width, float a0, float a1)
         {
             var r = road.Axis == RoadAxis.X
                 ? Rect.MinMaxRect(a0, road.Line + off - width * 0.5f, a1, road.Line + off + width * 0.5f)
@@ -371,7 +372,7 @@ public static class CityMeshes
     }
 
     /// <summary>Façade walls whose texture repeats every eight window columns and eight floors, with whole windows at every corner.</summary>
-    private static void FacadeWalls(CityMeshAccumulator.Part p, Rect r, float y0, float y1, float cellW, float floorH)
+    private static void FacadeWalls(CityMeshAccumulator.Brush p, Rect r, float y0, float y1, float cellW, float floorH)
     {
         void Face(float x0, float z0, float x1, float z1, Vector3 n)
         {

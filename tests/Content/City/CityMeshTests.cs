@@ -18,6 +18,7 @@ public class CityMeshTests(CityMeshFixture fx, Xunit.Abstractions.ITestOutputHel
     public void Merged_chunks_fit_a_mesh_each_and_face_the_way_their_normals_say()
     {
         var materials = _mesh.Materials.Select(m => m.Id).ToHashSet();
+        for (int i = 0; i < _mesh.Materials.Length; i++) Assert.Equal(i, _mesh.Materials[i].Id);
         var textures = _mesh.Textures.Select(t => t.Name).ToHashSet();
         foreach (var m in _mesh.Materials) if (m.Texture != null) Assert.Contains(m.Texture, textures);
         foreach (var c in _mesh.Chunks.Append(_mesh.Water))
@@ -25,6 +26,10 @@ public class CityMeshTests(CityMeshFixture fx, Xunit.Abstractions.ITestOutputHel
             Assert.InRange(c.Positions.Length, 3, CityMeshData.MaxVertices);
             Assert.Equal(c.Positions.Length, c.Normals.Length);
             Assert.Equal(c.Positions.Length, c.Uvs.Length);
+            Assert.Equal(c.Positions.Length, c.Colors.Length);
+            // Plain-coloured materials are merged into the vertex-coloured ones and never drawn on their own.
+            var spec = _mesh.Materials[c.Material];
+            Assert.False(spec.Texture is null && spec.Alpha >= 1f && c.Material is not (CityMaterials.Painted or CityMaterials.Glow), $"{c.Name} uses {spec.Name} directly");
             Assert.Equal(0, c.Triangles.Length % 3);
             Assert.Contains(c.Material, materials);
             for (int t = 0; t < c.Triangles.Length; t += 3)
