@@ -56,6 +56,7 @@ public static class CityGenerator
             foreach (var b in _blocks.ToArray()) FillBlock(b);
             PaintGround();
             MakeStreetFurniture();
+            MakeRoofClutter();
             MakeWaypoints();
             var places = MakePlaces();
             var layoutNoMap = new CityLayout
@@ -540,6 +541,32 @@ public static class CityGenerator
                 TryBeltTree(new Vector2(t, -edge - 2f - o));
                 TryBeltTree(new Vector2(edge + 2f + o, t));
                 TryBeltTree(new Vector2(-edge - 2f - o, t));
+            }
+        }
+
+        /// <summary>
+        /// Air-conditioning boxes and water tanks on the flat roofs of flats and offices, kept to the corners so the
+        /// middle of every roof stays clear for landing (and for the level starts on roofs).
+        /// </summary>
+        private void MakeRoofClutter()
+        {
+            foreach (var b in _buildings)
+            {
+                if (b.Style is not (BuildingStyle.Apartment or BuildingStyle.Office or BuildingStyle.Tower or BuildingStyle.Hospital)) continue;
+                var f = b.Footprint;
+                if (MathF.Min(f.width, f.height) < 14f) continue;
+                // Outside the crown if there is one, inside the parapet anyway.
+                float ox = b.Crown is null ? 0.3f : 0.4f, oz = ox;
+                int n = 1 + _rng.Range(0, 3);
+                for (int k = 0; k < n; k++)
+                {
+                    int corner = (k + _rng.Range(0, 4)) & 3;
+                    float sx = (corner & 1) == 0 ? -1f : 1f, sz = (corner & 2) == 0 ? -1f : 1f;
+                    var at = new Vector3(f.center.X + sx * f.width * ox, b.Height, f.center.Y + sz * f.height * oz);
+                    if (b.Crown is { } c && at.X > c.xMin - 2f && at.X < c.xMax + 2f && at.Z > c.yMin - 2f && at.Z < c.yMax + 2f) continue;
+                    bool tank = b.Style == BuildingStyle.Apartment && _rng.NextUnit() < 0.5f;
+                    _props.Add(new CityProp(tank ? PropKind.WaterTank : PropKind.RoofUnit, at, _rng.NextUnit() < 0.5f ? 0f : 90f));
+                }
             }
         }
 

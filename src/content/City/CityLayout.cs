@@ -92,7 +92,8 @@ public readonly record struct CityBridge(int RoadId, Rect Deck, float DeckY, flo
 
 public readonly record struct CityTree(Vector3 Position, float Height, float CanopyRadius, int Variety);
 
-public enum PropKind { LampPost, Bench, Bin, Hydrant, BusStop, TrafficLight, Fountain, Kiosk, Planter }
+/// <summary>Street furniture; <see cref="RoofUnit"/> and <see cref="WaterTank"/> stand on roofs (their position's y is the roof).</summary>
+public enum PropKind { LampPost, Bench, Bin, Hydrant, BusStop, TrafficLight, Fountain, Kiosk, Planter, RoofUnit, WaterTank }
 
 /// <summary>Street furniture. <see cref="IsLarge"/> props get a collider; the small ones would only snag the hero.</summary>
 public readonly record struct CityProp(PropKind Kind, Vector3 Position, float Yaw)
@@ -118,6 +119,8 @@ public readonly record struct CityProp(PropKind Kind, Vector3 Position, float Ya
         PropKind.BusStop => (2.2f, 2.8f),
         PropKind.Fountain => (4.5f, 2.5f),
         PropKind.Kiosk => (2f, 3f),
+        PropKind.RoofUnit => (1.6f, 1.5f),
+        PropKind.WaterTank => (1.6f, 3.6f),
         _ => (0.8f, 0.9f),
     };
 }

@@ -44,8 +44,8 @@ public static class CityMaterials
     public const int Grass = 0, Lawn = 1, Asphalt = 2, Marking = 3, MarkingYellow = 4, Pavement = 5, Kerb = 6, Yard = 7, Plaza = 8,
         Gravel = 9, Quay = 10, QuayWall = 11, RiverBed = 12, Water = 13, Concrete = 14, RoofGravel = 15, RoofTar = 16, RoofHouse = 17,
         Bark = 18, Leaves = 19, LeavesDark = 20, Pine = 21, Metal = 22, LampGlass = 23, Wood = 24, Glass = 25, RedCross = 26,
-        BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34, Garden = 35, Painted = 36, Glow = 37,
-        FacadeFirst = 38;
+        BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34, Garden = 35, Painted = 36, Glow = 37, RoofUnit = 38, Tank = 39,
+        FacadeFirst = 40;
 
     public static CityMaterialSpec[] All()
     {
@@ -90,6 +90,8 @@ public static class CityMaterials
             // What the plain-coloured materials above are drawn with: white, coloured per vertex.
             new(Painted, "Painted", 0xFFFFFF, null),
             new(Glow, "Glow", 0xFFFFFF, null, Unlit: true),
+            new(RoofUnit, "Roof unit", 0xA7ABAE, null),
+            new(Tank, "Water tank", 0x7C6450, null),
         };
         for (int p = 0; p < CityPalettes.Facades.Length; p++)
             list.Add(new CityMaterialSpec(FacadeFirst + p, "Facade " + CityPalettes.Facades[p].Name, 0xFFFFFF, "Facade " + CityPalettes.Facades[p].Name));

@@ -425,7 +425,7 @@ public static class CityMeshes
     private static void Prop(CityMeshAccumulator acc, CityLayout city, CityProp prop)
     {
         var p = prop.Position;
-        float y = GroundLevel(city, p);
+        float y = p.Y > 0f ? p.Y : GroundLevel(city, p);
         float yaw = prop.Yaw;
         var fwd = new Vector3(MathF.Sin(yaw * Mathf.Deg2Rad), 0, MathF.Cos(yaw * Mathf.Deg2Rad));
         var right = new Vector3(fwd.Z, 0, -fwd.X);
@@ -498,6 +498,26 @@ public static class CityMeshes
                 var white = acc.At(CityMaterials.White, p.X, p.Z, CityDetail.Large);
                 YawBox(white, new Vector3(p.X, y + 1.3f, p.Z), new Vector3(1.6f, 1.3f, 1.3f), yaw);
                 YawBox(acc.At(CityMaterials.Awning, p.X, p.Z, CityDetail.Large), new Vector3(p.X, y + 2.75f, p.Z) + fwd * 0.4f, new Vector3(1.8f, 0.15f, 1.8f), yaw, bottom: true);
+                break;
+            }
+            case PropKind.RoofUnit:
+            {
+                var unit = acc.At(CityMaterials.RoofUnit, p.X, p.Z, CityDetail.Large);
+                YawBox(unit, new Vector3(p.X, y + 0.7f, p.Z), new Vector3(1.2f, 0.7f, 0.8f), yaw);
+                // The fan on top.
+                YawBox(acc.At(CityMaterials.Metal, p.X, p.Z, CityDetail.Large), new Vector3(p.X, y + 1.45f, p.Z), new Vector3(0.5f, 0.05f, 0.5f), yaw);
+                break;
+            }
+            case PropKind.WaterTank:
+            {
+                var legs = acc.At(CityMaterials.Metal, p.X, p.Z, CityDetail.Large);
+                for (int k = 0; k < 4; k++)
+                {
+                    float lx = (k & 1) == 0 ? -0.9f : 0.9f, lz = (k & 2) == 0 ? -0.9f : 0.9f;
+                    YawBox(legs, new Vector3(p.X + lx, y + 0.6f, p.Z + lz), new Vector3(0.08f, 0.6f, 0.08f), 0f, top: false);
+                }
+                var at = new Vector3(p.X, y + 1.2f, p.Z);
+                Lathe(acc.At(CityMaterials.Tank, p.X, p.Z, CityDetail.Large), at, [new(0f, 0f), new(0.01f, 1.4f), new(1.9f, 1.4f), new(2.4f, 0f)], 10);
                 break;
             }
             default:
