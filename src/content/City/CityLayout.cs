@@ -180,11 +180,17 @@ public sealed class CityPlaces
 /// <item><see cref="Roads"/>, <see cref="Intersections"/>, <see cref="Crossings"/>: the street grid; <see cref="Blocks"/> between them
 /// (pavement ring + lot); <see cref="Buildings"/> stand on the lots and never touch a road, a pavement or each other.</item>
 /// <item><see cref="River"/> crosses the city east-west; <see cref="Bridges"/> carry the avenues over it.</item>
-/// <item><see cref="Trees"/>, <see cref="Props"/>: parks, avenue trees, lamp posts and street furniture.</item>
+/// <item><see cref="Trees"/>, <see cref="Props"/>: parks, avenue trees, lamp posts, street furniture and roof units.</item>
 /// <item><see cref="CivilianLoops"/> run along pavements; <see cref="VehicleLoops"/> along the right-hand lanes, clockwise round blocks.</item>
 /// <item><see cref="PlayerPoints"/>[n-1] and <see cref="LevelRoots"/>[n-1] belong to level n; <see cref="Places"/> names the mission sites.</item>
 /// <item><see cref="Ground"/> answers "what is at (x, z)" on a 1-unit grid; <see cref="Map"/> is the minimap picture.</item>
 /// </list>
+/// Scene objects come from <see cref="CityBuilder.Build"/>; colliders, the water volume and the navigation bake request
+/// from <see cref="CityCollision"/>; merged meshes and textures as plain arrays from <see cref="CityMeshes.Build"/>.
+/// Levels usually need: <c>PlayerPoints[n-1]</c>, <c>LevelRoots[n-1]</c>, <c>Places.BombSite</c> (level 1),
+/// <c>Places.FlightCourse</c> (2, 16, 20), <c>Places.BurningBuildingId</c> / <c>BurningRescuePoints</c> (3),
+/// <c>Places.CoinTrail</c> (4), <c>Places.RescueSites</c> and <c>HospitalDropPoints</c> (5, 9, 17),
+/// <c>Places.FightSquares</c> (fights), <c>Places.RiverRings</c> / <c>TowerRings</c> (11, 13).
 /// </summary>
 public sealed class CityLayout
 {
