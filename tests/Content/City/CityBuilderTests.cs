@@ -124,3 +124,25 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(sorted[2] < 1000);
     }
 }
+
+public class CityFrameTests
+{
+    [Fact]
+    public void A_frame_over_the_built_city_allocates_nothing()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => CityDemo.Make(CityDemo.View.Above)));
+        var cam = Camera.main!;
+        // Warm up: the engine's own buffers grow to size in the first few seconds.
+        for (int i = 0; i < 300; i++) rt.Tick(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Fly down to the street and back up: the detail culler switches chunks on and off on the way.
+        for (int i = 0; i < 120; i++)
+        {
+            cam.transform.position = new Vector3(i * 2f - 120f, 300f - i * 2.4f, 0f);
+            rt.Tick(1f / 60f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 1024, $"{bytes} bytes allocated in 120 frames");
+    }
+}
