@@ -9,6 +9,9 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var world = LevelWorld.Build();
+        // The walkable grid for the people and vehicles of the levels, baked once the scene is complete.
+        var layout = world.Layout;
+        Runtime.Require.GetSystem<NavigationSystem>().ObstacleProvider = s => s == scene ? CityCollision.NavBakeRequest(layout) : null;
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
