@@ -92,6 +92,36 @@ public static class MatrixConventions
 
     public static Vector3 MultiplyVector(in Matrix4x4 m, Vector3 v) => Vector3.TransformNormal(v, m);
 
+    /// <summary>
+    /// Builds a System.Numerics matrix from the rows of a column-vector formula, m(row, column) as written on paper.
+    /// </summary>
+    public static Matrix4x4 FromColumnVectorForm(
+        float m00, float m01, float m02, float m03,
+        float m10, float m11, float m12, float m13,
+        float m20, float m21, float m22, float m23,
+        float m30, float m31, float m32, float m33) =>
+        new(m00, m10, m20, m30,
+            m01, m11, m21, m31,
+            m02, m12, m22, m32,
+            m03, m13, m23, m33);
+
+    /// <summary>Row <paramref name="row"/> of the column-vector form (a column of the System.Numerics matrix).</summary>
+    public static Vector4 GetRow(in Matrix4x4 m, int row) => new(m[0, row], m[1, row], m[2, row], m[3, row]);
+
+    public static void SetRow(ref Matrix4x4 m, int row, Vector4 v)
+    {
+        m[0, row] = v.X;
+        m[1, row] = v.Y;
+        m[2, row] = v.Z;
+        m[3, row] = v.W;
+    }
+
+    /// <summary>The column-vector product a · b (apply b first, then a), as a System.Numerics matrix.</summary>
+    public static Matrix4x4 Compose(in Matrix4x4 a, in Matrix4x4 b) => Matrix4x4.Multiply(b, a);
+
+    /// <summary>The column-vector product M · v of a 4-vector.</summary>
+    public static Vector4 Multiply(in Matrix4x4 m, Vector4 v) => Vector4.Transform(v, m);
+
     /// <summary>Full projective transform with the divide by w.</summary>
     public static Vector3 MultiplyPointProjective(in Matrix4x4 m, Vector3 p)
     {
