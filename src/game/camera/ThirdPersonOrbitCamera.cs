@@ -21,6 +21,8 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     private Transform cam = null!;
     private Camera? camera;
     private CapsuleCollider? playerCapsule;
+    private readonly Collider[] overlapBuffer = new Collider[8];
+    private const float ClearanceRadius = 0.1f;
     private Vector3 relCameraPos;
     private float relCameraPosMag;
     private Vector3 smoothPivotOffset;
@@ -103,7 +105,26 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     private bool DoubleViewingPosCheck(Vector3 checkPos, float offset)
     {
         float playerFocusHeight = PlayerHeight * 0.5f;
-        return ViewingPosCheck(checkPos, playerFocusHeight) && ReverseViewingPosCheck(checkPos, playerFocusHeight, offset);
+        return ViewingPosCheck(checkPos, playerFocusHeight) && ReverseViewingPosCheck(checkPos, playerFocusHeight, offset)
+            && !InsideSolid(checkPos);
+    }
+
+    // Rays that start inside a wall do not see it, and the reverse ray stops short of the candidate,
+    // so a spot inside a thick building would pass both checks: test the spot itself.
+    private bool InsideSolid(Vector3 checkPos)
+    {
+        int n = Physics.OverlapSphereNonAlloc(checkPos, ClearanceRadius, overlapBuffer, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        bool inside = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = overlapBuffer[i];
+            overlapBuffer[i] = null!;
+            if (inside) continue;
+            var body = c.attachedRigidbody;
+            var owner = body is not null ? body.transform : c.transform;
+            inside = owner != player && owner != transform;
+        }
+        return inside;
     }
 
     // From the candidate toward the hero's middle: nothing solid may be in the way.
