@@ -40,6 +40,9 @@ internal sealed class HeroRig : IDisposable
             Into[State] = Into.GetValueOrDefault(State) + 1;
     }
 
+    /// <summary>The hero's pivot standing on the ground.</summary>
+    public static readonly Vector3 Standing = new(0f, 0.9f, 0f);
+
     public HeroRig(Action<HeroRig>? extra = null, Vector3? heroAt = null)
     {
         Rt.GetSystem<InputSystem>().AddSource(Pad);
@@ -48,7 +51,7 @@ internal sealed class HeroRig : IDisposable
             var ground = new GameObject("Ground");
             ground.transform.position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
-            BuildHero(heroAt ?? Vector3.Zero);
+            BuildHero(heroAt ?? new Vector3(0f, 0.9f, 0f));
             extra?.Invoke(this);
         }));
     }
@@ -83,7 +86,7 @@ internal sealed class HeroRig : IDisposable
         Hero = new GameObject("Hero") { tag = "Player" };
         Hero.transform.position = feet;
         Capsule = Hero.AddComponent<CapsuleCollider>();
-        Capsule.center = new Vector3(0f, 0.9f, 0f);
+        Capsule.center = Vector3.Zero;   // pivot at the middle of the body: the ground test reaches 0.1 below the feet
         Capsule.height = 1.8f;
         Capsule.radius = 0.3f;
         Body = Hero.AddComponent<Rigidbody>();
@@ -118,7 +121,7 @@ internal sealed class HeroRig : IDisposable
         {
             var fc = new GameObject("flyCollider" + (i + 1)) { layer = 2 };
             fc.transform.SetParent(Hero.transform, false);
-            fc.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+            fc.transform.localPosition = Vector3.Zero;
             fc.AddComponent<SphereCollider>().radius = 0.3f;
             FlyColliders[i] = fc;
         }
@@ -131,11 +134,11 @@ internal sealed class HeroRig : IDisposable
 
         var left = new GameObject("PlayerLeftSide");
         left.transform.SetParent(Hero.transform, false);
-        left.transform.localPosition = new Vector3(-0.7f, 1.2f, 0.3f);
+        left.transform.localPosition = new Vector3(-0.7f, 0.3f, 0.3f);
         LeftSide = left.transform;
         var launcher = new GameObject("RopeLauncher");
         launcher.transform.SetParent(Hero.transform, false);
-        launcher.transform.localPosition = new Vector3(0.35f, 1.3f, 0.2f);
+        launcher.transform.localPosition = new Vector3(0.35f, 0.4f, 0.2f);
         var line = launcher.AddComponent<LineRenderer>();
         line.positionCount = 2;
         line.enabled = false;
