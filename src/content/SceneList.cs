@@ -17,5 +17,6 @@ public static class SceneList
     public static readonly Dictionary<string, Action<Scene>> Demos = new(StringComparer.Ordinal)
     {
         ["core"] = CoreDemo.Build,
+        ["render"] = RenderDemo.Build,
     };
 }

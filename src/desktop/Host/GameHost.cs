@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         {
             _script = new ScriptPlayer(script);
             Runtime.AddSystem(_script);
+            ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
         }
         if (options.TraceFile is not null)
         {

@@ -46,6 +46,7 @@ public static class WindowLoop
         // Window systems are added here.
         var input = host.Runtime.GetSystem<InputSystem>();
         input.AddSource(new RaylibInputSource());
+        Rendering.RaylibRenderer.Install(host.Runtime, host.Runtime.Options.DataDirectory);
     }
 
     public static void SaveScreenshot(string path)

@@ -13,4 +13,17 @@ internal sealed class ColliderShape : TransformedShape
     {
         Owner = owner;
     }
+
+    // Hand the ray to the inner shape in its own frame: boxes and spheres answer exactly and much faster
+    // than the general support-map ray cast. The placement is a rotation and a translation only (scale is
+    // built into the inner shape), so the transpose undoes it.
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var rot = Transformation;
+        var o = JVector.TransposedTransform(origin - Translation, rot);
+        var d = JVector.TransposedTransform(direction, rot);
+        bool hit = OriginalShape.LocalRayCast(o, d, out var n, out lambda);
+        normal = JVector.Transform(n, rot);
+        return hit;
+    }
 }

@@ -100,7 +100,12 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
             var t = c.transform;
             if (t.ChangeStamp == c._seenStamp) continue;
             c._seenStamp = t.ChangeStamp;
-            if (AbsScale(t) != c._builtScale) { Reshape(c); continue; }
+            if (AbsScale(t) != c._builtScale)
+            {
+                Reshape(c); // takes it out of the list and puts it back last: look at this slot again
+                i--;
+                continue;
+            }
             t.GetPositionAndRotation(out var p, out var r);
             var body = c._static!;
             body.Position = p;
@@ -163,7 +168,11 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
             if (!dynamic || !body.IsActive) continue;
             var v = (Vector3)body.Velocity;
             if (rb.drag > 0f) { v /= 1f + rb.drag * dt; body.Velocity = v; }
-            if (rb.angularDrag > 0f) body.AngularVelocity = (Vector3)body.AngularVelocity / (1f + rb.angularDrag * dt);
+            if (rb.angularDrag > 0f)
+            {
+                var w = (Vector3)body.AngularVelocity;
+                if (w != Vector3.Zero) body.AngularVelocity = w / (1f + rb.angularDrag * dt);
+            }
             bool fast = v.LengthSquared() > ccd2;
             if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
@@ -295,6 +304,7 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
     internal void Unregister(Collider c)
     {
         if (c._regId == 0) return;
+        if (_disposed) { c._regId = 0; c._shape = null; c._static = null; c._attached = null; return; }
         RemoveTrigger(c);
         Unhost(c);
         _rehome.Remove(c);
@@ -526,6 +536,7 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
     {
         var body = rb._body;
         if (body is null) return;
+        if (_disposed) { rb._body = null; return; }
         // Its colliders go to the next body up or become static, at the next step or query:
         // an object being destroyed loses its colliders first, so most never need a new home.
         var cols = rb._colliders;

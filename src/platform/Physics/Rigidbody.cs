@@ -10,7 +10,7 @@ namespace TarvelHero.Platform;
 /// both ways: the step writes its result to the transform, and a transform moved by hand (a teleport)
 /// moves the body before the next step.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IRootMotionReceiver
 {
     private float _mass = 1f;
     private float _drag;
@@ -198,6 +198,23 @@ public sealed class Rigidbody : Component
     {
         AddForce(force, mode);
         AddTorque(Vector3.Cross(point - position, force), mode);
+    }
+
+    /// <summary>
+    /// Animated walking: a dynamic body takes the animation's horizontal velocity and keeps its vertical one,
+    /// so walls stop it and gravity still acts; a kinematic body moves there in the next step.
+    /// </summary>
+    public void ApplyRootMotion(Vector3 horizontalVelocity, Vector3 deltaPosition)
+    {
+        if (_body is null) { transform.position += deltaPosition; return; }
+        if (_isKinematic)
+        {
+            if (deltaPosition != Vector3.Zero) MovePosition((_hasMovePosition ? _movePosition : (Vector3)_body.Position) + deltaPosition);
+            return;
+        }
+        var v = (Vector3)_body.Velocity;
+        var want = new Vector3(horizontalVelocity.X, v.Y, horizontalVelocity.Z);
+        if (want != v) velocity = want;
     }
 
     public void Sleep() => _body?.SetActivationState(false);

@@ -125,10 +125,10 @@ public sealed class Material
     public Matrix4x4 GetMatrix(string property) => _matrices.TryGetValue(property, out var m) ? m : Matrix4x4.Identity;
 
     // The renderer walks these to feed a custom shader's uniforms.
-    public Dictionary<string, float>.Enumerator Floats => _floats.GetEnumerator();
-    public Dictionary<string, Vector4>.Enumerator Vectors => _vectors.GetEnumerator();
-    public Dictionary<string, Texture?>.Enumerator Textures => _textures.GetEnumerator();
-    public Dictionary<string, Matrix4x4>.Enumerator Matrices => _matrices.GetEnumerator();
+    public PropertyView<float> Floats => new(_floats);
+    public PropertyView<Vector4> Vectors => new(_vectors);
+    public PropertyView<Texture?> Textures => new(_textures);
+    public PropertyView<Matrix4x4> Matrices => new(_matrices);
 
     /// <summary>Copies every property value of another material, keeping this one's shader.</summary>
     public void CopyPropertiesFromMaterial(Material other)
@@ -147,4 +147,13 @@ public sealed class Material
 
     public int GetInstanceID() => InstanceId;
     public override string ToString() => $"{name} ({_shader.name})";
+}
+
+/// <summary>A read-only, allocation-free view of one kind of a material's properties.</summary>
+public readonly struct PropertyView<T>
+{
+    private readonly Dictionary<string, T> _d;
+    internal PropertyView(Dictionary<string, T> d) { _d = d; }
+    public int Count => _d.Count;
+    public Dictionary<string, T>.Enumerator GetEnumerator() => _d.GetEnumerator();
 }

@@ -201,3 +201,29 @@ public class InputSystemTests
         Assert.Contains("| axis \"Horizontal\" | A or LeftArrow / D or RightArrow | left stick X |", InputBindings.Describe());
     }
 }
+
+public class InputAllocationTests
+{
+    [Fact]
+    public void Reading_devices_scripts_and_controls_allocates_nothing_once_warm()
+    {
+        var (rt, _, dev, script) = InputRig.Make();
+        using var _rt = rt;
+        FakeControl jump = null!;
+        rt.Scenes.LoadNow(new SceneDefinition(2, "Level", _ => jump = new GameObject("Jump").AddComponent<FakeControl>()));
+        dev.Keys.Add(KeyCode.W);
+        dev.Sticks[GamepadAxis.RightX] = 0.4f;
+        script.SetAxis("Horizontal", 0.5f);
+        script.Hold("Sprint");
+        for (int i = 0; i < 20; i++) rt.Tick(0.016f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            jump.pointerHeld = i % 3 == 0;
+            rt.Tick(0.016f);
+            _ = TarvelHero.Platform.Input.GetAxis("Horizontal") + TarvelHero.Platform.Input.GetAxis("Mouse X");
+            _ = TarvelHero.Platform.Input.GetButtonDown("Jump") || TarvelHero.Platform.Input.GetKeyDown(KeyCode.K);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -46,6 +46,12 @@ public class ColliderTests
         Assert.Equal(7f, hit.distance, 3);
         Assert.True(Physics.Raycast(new Vector3(0f, 10f, 10f), Vector3.down, out hit));
         Assert.Equal(7f, hit.distance, 3);
+
+        // Scaled again while the game runs: the shape follows at the next step.
+        go.transform.localScale = new Vector3(2f, 8f, 6f);
+        sim.Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 10f), Vector3.down, out hit));
+        Assert.Equal(4f, hit.distance, 3);
     }
 
     [Fact]

@@ -129,6 +129,33 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Root_motion_walks_a_character_until_a_wall_stops_it_and_gravity_still_holds_it_down()
+    {
+        using var sim = new PhysicsSim();
+        sim.Ground();
+        sim.Box("Wall", new Vector3(5f, 2f, 0f), new Vector3(1f, 4f, 10f));
+        var rb = sim.Character("Hero", new Vector3(0f, 0f, 0f));
+        IRootMotionReceiver receiver = rb;
+        for (int i = 0; i < 150; i++)
+        {
+            receiver.ApplyRootMotion(new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 0f) * 0.02f);
+            sim.Steps(1);
+        }
+        Assert.InRange(rb.position.X, 3.9f, 4.05f); // capsule radius 0.5 against the wall face at 4.5
+        Assert.InRange(rb.position.Y, -0.02f, 0.02f);
+
+        // Walking off a ledge: the vertical velocity is the body's own.
+        rb.transform.position = new Vector3(0f, 3f, -20f);
+        for (int i = 0; i < 25; i++)
+        {
+            receiver.ApplyRootMotion(new Vector3(0f, 0f, -2f), new Vector3(0f, 0f, -0.04f));
+            sim.Steps(1);
+        }
+        Assert.Equal(-9.81f * 0.5f, rb.velocity.Y, 1);
+        Assert.Equal(-2f, rb.velocity.Z, 3);
+    }
+
+    [Fact]
     public void MoveRotation_turns_a_frozen_body_in_the_next_step_and_it_keeps_standing()
     {
         using var sim = new PhysicsSim();
@@ -145,6 +172,45 @@ public class RigidbodyTests
         }
         Assert.InRange(rb.transform.position.Y, -0.02f, 0.02f);
         Assert.InRange(new Vector2(rb.position.X, rb.position.Z).Length(), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void The_same_scene_stepped_twice_ends_in_exactly_the_same_place()
+    {
+        static Vector3[] Run()
+        {
+            using var sim = new PhysicsSim();
+            sim.Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 30; i++)
+            {
+                var go = sim.Box("Crate" + i, new Vector3((i % 5) * 0.7f, 1f + i * 0.9f, (i % 3) * 0.4f), new Vector3(0.6f, 0.6f, 0.6f));
+                go.transform.rotation = Quaternion.Euler(i * 7f, i * 13f, 0f);
+                bodies.Add(go.AddComponent<Rigidbody>());
+            }
+            sim.Seconds(3f);
+            return bodies.Select(b => b.position).ToArray();
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains(first, p => p.Y < 2f); // they did fall and pile up
+    }
+
+    [Fact]
+    public void Objects_destroyed_after_the_runtime_shut_down_leave_quietly()
+    {
+        var sim = new PhysicsSim();
+        sim.Ground();
+        var rb = sim.Character("Hero", Vector3.Zero);
+        sim.Steps(2);
+        sim.Dispose();
+        var errors = new StringWriter();
+        var keep = Console.Error;
+        Console.SetError(errors); // with no runtime left, a failure in OnDisable would be logged here
+        try { sim.Rt.DestroyNow(rb.gameObject); }
+        finally { Console.SetError(keep); }
+        Assert.True(rb == null);
+        Assert.Equal("", errors.ToString());
     }
 
     [Fact]
@@ -182,5 +248,12 @@ public class RigidbodyTests
         Assert.Equal(5f, pusher.position.X, 3);
         Assert.Equal(0.5f, pusher.position.Y, 3); // never pushed up by the ground
         Assert.True(crate.position.X > 5.4f, $"crate at {crate.position.X}");
+
+        // A body resting on the ground that turns kinematic drops its ground contact.
+        Assert.True(crate._body!.Contacts.Count > 0);
+        crate.isKinematic = true;
+        sim.Steps(2);
+        foreach (var arbiter in crate._body!.Contacts)
+            Assert.True(arbiter.Body1.MotionType == Jitter2.Dynamics.MotionType.Dynamic || arbiter.Body2.MotionType == Jitter2.Dynamics.MotionType.Dynamic);
     }
 }

@@ -1,0 +1,103 @@
+namespace TarvelHero.Content;
+
+/// <summary>A static box collider of the city, in world space (the box is axis-aligned), on a physics layer.</summary>
+public readonly record struct CityColliderBox(string Name, Bounds Box, int Layer);
+
+/// <summary>
+/// The city's physics and navigation shapes as plain boxes: static colliders for the ground, pavements, quays,
+/// buildings and their crowns, bridges and the large props; the water's trigger volume; and the obstacles the walkable
+/// grid must leave out (buildings, the river outside the bridges, large props).
+/// </summary>
+public static class CityCollision
+{
+    public const int DefaultLayer = 0, WaterLayer = 4;
+
+    public static List<CityColliderBox> StaticBoxes(CityLayout city)
+    {
+        var list = new List<CityColliderBox>();
+        var e = city.Extent;
+        var rv = city.River;
+        // Two slabs of ground either side of the river, and the river bed between them.
+        list.Add(new("Ground south", Bounds.FromMinMax(new Vector3(e.xMin, -2f, e.yMin), new Vector3(e.xMax, 0f, rv.Water.yMin)), DefaultLayer));
+        list.Add(new("Ground north", Bounds.FromMinMax(new Vector3(e.xMin, -2f, rv.Water.yMax), new Vector3(e.xMax, 0f, e.yMax)), DefaultLayer));
+        list.Add(new("River bed", Bounds.FromMinMax(new Vector3(e.xMin, rv.BedY - 2f, rv.Water.yMin), new Vector3(e.xMax, rv.BedY, rv.Water.yMax)), DefaultLayer));
+        foreach (var b in city.Blocks)
+            list.Add(new($"Block {b.Id}", Bounds.FromMinMax(new Vector3(b.Area.xMin, 0f, b.Area.yMin), new Vector3(b.Area.xMax, CityMeshes.KerbHeight, b.Area.yMax)), DefaultLayer));
+        // Quays stop where the bridge roads cross them, so the road there stays at street level.
+        var cuts = city.Bridges.Select(b => (b.Carriageway.xMin, b.Carriageway.xMax)).OrderBy(c => c.xMin).ToList();
+        foreach (var q in new[] { rv.SouthQuay, rv.NorthQuay })
+        {
+            float start = q.xMin;
+            foreach (var (c0, c1) in cuts)
+            {
+                if (c0 > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, 0f, q.yMin), new Vector3(c0, CityMeshes.KerbHeight, q.yMax)), DefaultLayer));
+                start = c1;
+            }
+            if (q.xMax > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, 0f, q.yMin), new Vector3(q.xMax, CityMeshes.KerbHeight, q.yMax)), DefaultLayer));
+        }
+        foreach (var b in city.Buildings)
+        {
+            var f = b.Footprint;
+            list.Add(new($"Building {b.Id}", Bounds.FromMinMax(new Vector3(f.xMin, 0f, f.yMin), new Vector3(f.xMax, b.Height, f.yMax)), DefaultLayer));
+            if (b.Crown is { } c)
+                list.Add(new($"Crown {b.Id}", Bounds.FromMinMax(new Vector3(c.xMin, b.Height, c.yMin), new Vector3(c.xMax, b.CrownTop, c.yMax)), DefaultLayer));
+        }
+        foreach (var br in city.Bridges)
+        {
+            var d = br.Deck;
+            list.Add(new("Bridge deck", Bounds.FromMinMax(new Vector3(d.xMin, br.DeckY - br.Thickness, d.yMin), new Vector3(d.xMax, br.DeckY, d.yMax)), DefaultLayer));
+            list.Add(new("Bridge parapet", Bounds.FromMinMax(new Vector3(d.xMin, br.DeckY, d.yMin), new Vector3(d.xMin + 0.4f, br.DeckY + 1.25f, d.yMax)), DefaultLayer));
+            list.Add(new("Bridge parapet", Bounds.FromMinMax(new Vector3(d.xMax - 0.4f, br.DeckY, d.yMin), new Vector3(d.xMax, br.DeckY + 1.25f, d.yMax)), DefaultLayer));
+            for (int k = 1; k <= 2; k++)
+            {
+                float z = rv.Water.yMin + rv.Water.height * k / 3f;
+                list.Add(new("Bridge pier", Bounds.FromMinMax(new Vector3(d.xMin + 1f, rv.BedY, z - 1.2f), new Vector3(d.xMax - 1f, br.DeckY - br.Thickness, z + 1.2f)), DefaultLayer));
+            }
+        }
+        foreach (var p in city.Props)
+        {
+            if (!p.IsLarge) continue;
+            var (_, h) = p.Extent;
+            var hs = p.HalfSize;
+            float y = CityMeshes.KerbHeight;
+            // Fountains are stepped over at the rim, so only the basin height counts.
+            if (p.Kind == PropKind.Fountain) h = 0.7f;
+            list.Add(new(p.Kind.ToString(), Bounds.FromMinMax(new Vector3(p.Position.X - hs.X, y, p.Position.Z - hs.Y), new Vector3(p.Position.X + hs.X, y + h, p.Position.Z + hs.Y)), DefaultLayer));
+        }
+        return list;
+    }
+
+    /// <summary>The drowning trigger: the water surface down to a metre below it, under the bridges too.</summary>
+    public static Bounds WaterVolume(CityLayout city)
+    {
+        var w = city.River.Water;
+        return Bounds.FromMinMax(new Vector3(w.xMin, city.River.SurfaceY - 1f, w.yMin), new Vector3(w.xMax, city.River.SurfaceY + 0.2f, w.yMax));
+    }
+
+    /// <summary>What the walkable grid must leave out: buildings, the river except under the bridge decks, and the large props.</summary>
+    public static List<Bounds> NavObstacles(CityLayout city)
+    {
+        var list = new List<Bounds>();
+        foreach (var b in city.Buildings)
+        {
+            var f = b.Footprint;
+            list.Add(Bounds.FromMinMax(new Vector3(f.xMin, 0f, f.yMin), new Vector3(f.xMax, MathF.Max(b.Height, b.CrownTop), f.yMax)));
+        }
+        var w = city.River.Water;
+        var decks = city.Bridges.Select(b => b.Deck).OrderBy(d => d.xMin).ToList();
+        float start = w.xMin;
+        foreach (var d in decks)
+        {
+            if (d.xMin > start) list.Add(Bounds.FromMinMax(new Vector3(start, city.River.BedY, w.yMin), new Vector3(d.xMin, 0f, w.yMax)));
+            start = MathF.Max(start, d.xMax);
+        }
+        if (w.xMax > start) list.Add(Bounds.FromMinMax(new Vector3(start, city.River.BedY, w.yMin), new Vector3(w.xMax, 0f, w.yMax)));
+        foreach (var p in city.Props)
+        {
+            if (!p.IsLarge) continue;
+            var hs = p.HalfSize;
+            list.Add(Bounds.FromMinMax(new Vector3(p.Position.X - hs.X, 0f, p.Position.Z - hs.Y), new Vector3(p.Position.X + hs.X, p.Extent.Height, p.Position.Z + hs.Y)));
+        }
+        return list;
+    }
+}

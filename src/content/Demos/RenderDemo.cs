@@ -1,0 +1,148 @@
+namespace TarvelHero.Content;
+
+/// <summary>
+/// A lit, fogged town of 2,000 static boxes with 100 moving objects, a few coloured point lights, a rope
+/// line and a second camera that films the town from above into a render texture shown in a corner.
+/// </summary>
+public static class RenderDemo
+{
+    public const int StaticBoxes = 2000, MovingObjects = 100;
+
+    /// <summary>The inset camera's picture, for the interface panel that shows it.</summary>
+    public static RenderTexture? InsetTexture { get; private set; }
+
+    public static void Build(Scene scene)
+    {
+        var rng = new Xorshift(20261222);
+
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogDensity = 0.0055f;
+        RenderSettings.fogColor = new Color(0.70f, 0.76f, 0.84f);
+        RenderSettings.skyTopColor = new Color(0.22f, 0.42f, 0.78f);
+        RenderSettings.skyHorizonColor = new Color(0.74f, 0.80f, 0.88f);
+        RenderSettings.skyGroundColor = new Color(0.40f, 0.38f, 0.34f);
+        RenderSettings.ambientSkyColor = new Color(0.36f, 0.43f, 0.56f);
+        RenderSettings.ambientEquatorColor = new Color(0.30f, 0.30f, 0.33f);
+        RenderSettings.ambientGroundColor = new Color(0.20f, 0.18f, 0.15f);
+
+        var sun = new GameObject("Sun");
+        sun.transform.eulerAngles = new Vector3(48f, -35f, 0f);
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.type = LightType.Directional;
+        sunLight.color = new Color(1f, 0.93f, 0.82f);
+        sunLight.intensity = 1.15f;
+        RenderSettings.sun = sunLight;
+
+        // Ground: a tiled paving texture on a 400 x 400 plane.
+        var paving = new Texture2D(64, 64) { name = "Paving", filterMode = FilterMode.Trilinear };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                bool joint = x % 32 < 2 || y % 32 < 2;
+                float n = 0.9f + 0.1f * Mathf.PerlinNoise(x * 0.2f, y * 0.2f);
+                paving.SetPixel(x, y, joint ? new Color(0.35f, 0.35f, 0.34f) : new Color(0.56f * n, 0.58f * n, 0.52f * n));
+            }
+        paving.Apply();
+        var groundMat = new Material("Standard") { name = "Ground", mainTexture = paving, mainTextureScale = new Vector2(100, 100) };
+        var ground = Primitives.CreateObject(PrimitiveType.Plane, "Ground", groundMat);
+        ground.transform.localScale = new Vector3(40, 1, 40);
+        ground.GetComponent<MeshRenderer>()!.isStatic = true;
+
+        // The town: boxes on a street grid, a handful of facade colours.
+        var palette = new[]
+        {
+            new Color(0.82f, 0.74f, 0.62f), new Color(0.70f, 0.42f, 0.34f), new Color(0.56f, 0.60f, 0.66f),
+            new Color(0.90f, 0.86f, 0.78f), new Color(0.45f, 0.50f, 0.42f), new Color(0.62f, 0.55f, 0.70f),
+        };
+        var facades = new Material[palette.Length];
+        for (int i = 0; i < palette.Length; i++) facades[i] = new Material("Standard") { name = $"Facade{i}", color = palette[i] };
+        facades[2].SetFloat("_Glossiness", 0.5f);
+        var town = new GameObject("Town");
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        int placed = 0;
+        while (placed < StaticBoxes)
+        {
+            float x = rng.Range(-170f, 170f), z = rng.Range(-170f, 170f);
+            // Keep streets free every 24 units and a plaza in the middle.
+            if (MathF.Abs(x % 24f) < 5f || MathF.Abs(z % 24f) < 5f || (MathF.Abs(x) < 22f && MathF.Abs(z) < 22f)) continue;
+            float w = rng.Range(3f, 8f), d = rng.Range(3f, 8f);
+            float h = rng.Range(3f, 10f) + (rng.NextUnit() < 0.15f ? rng.Range(10f, 34f) : 0f);
+            var box = new GameObject($"Block{placed}");
+            box.transform.SetParent(town.transform, false);
+            box.transform.position = new Vector3(x, h * 0.5f, z);
+            box.transform.localScale = new Vector3(w, h, d);
+            box.transform.eulerAngles = new Vector3(0, rng.NextUnit() < 0.2f ? rng.Range(0f, 90f) : 0f, 0);
+            box.AddComponent<MeshFilter>().sharedMesh = cube;
+            var r = box.AddComponent<MeshRenderer>();
+            r.sharedMaterial = facades[rng.Range(0, facades.Length)];
+            r.isStatic = true;
+            placed++;
+        }
+
+        // Moving things around the plaza and along the streets.
+        var shapes = new[] { PrimitiveType.Sphere, PrimitiveType.Capsule, PrimitiveType.Cube, PrimitiveType.Torus, PrimitiveType.Cylinder };
+        var lightColours = new[] { new Color(1f, 0.55f, 0.2f), new Color(0.3f, 0.6f, 1f), new Color(1f, 0.3f, 0.5f), new Color(0.4f, 1f, 0.5f) };
+        for (int i = 0; i < MovingObjects; i++)
+        {
+            var colour = Color.Lerp(new Color(0.95f, 0.35f, 0.15f), new Color(0.15f, 0.55f, 0.95f), rng.NextUnit());
+            var mat = new Material("Standard") { name = $"Mover{i}", color = colour };
+            mat.SetFloat("_Glossiness", 0.6f);
+            var go = Primitives.CreateObject(shapes[i % shapes.Length], $"Mover{i}", mat);
+            var mover = go.AddComponent<DemoMover>();
+            mover.centre = new Vector3(rng.Range(-60f, 60f), 0, rng.Range(-60f, 60f));
+            mover.radius = rng.Range(4f, 20f);
+            mover.speed = rng.Range(0.3f, 1.2f) * (rng.NextUnit() < 0.5f ? -1f : 1f);
+            mover.height = rng.Range(1f, 6f);
+            mover.phase = rng.Range(0f, MathF.Tau);
+            go.transform.localScale = Vector3.One * rng.Range(0.8f, 2.2f);
+            if (i < 8)
+            {
+                var l = go.AddComponent<Light>();
+                l.type = LightType.Point;
+                l.color = lightColours[i % lightColours.Length];
+                l.intensity = 2.2f;
+                l.range = 16f;
+                mat.color = l.color;
+                mat.SetColor("_EmissionColor", l.color * 0.6f);
+            }
+        }
+
+        // A rope from a tall mast to the first mover.
+        var mast = Primitives.CreateObject(PrimitiveType.Cylinder, "Mast", new Material("Standard") { color = new Color(0.3f, 0.3f, 0.32f) });
+        mast.transform.position = new Vector3(0, 6, 0);
+        mast.transform.localScale = new Vector3(0.6f, 6f, 0.6f);
+        var rope = mast.AddComponent<DemoRope>();
+        rope.target = GameObject.Find("Mover0")!.transform;
+        var line = mast.AddComponent<LineRenderer>();
+        line.startWidth = 0.25f;
+        line.endWidth = 0.1f;
+        line.startColor = new Color(1f, 0.9f, 0.3f);
+        line.endColor = new Color(1f, 0.4f, 0.1f);
+
+        // The main camera circles the plaza.
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 600f;
+        camGo.AddComponent<DemoOrbit>();
+
+        // The inset camera looks straight down and renders into a texture.
+        InsetTexture = new RenderTexture(384, 216, 16) { name = "Inset" };
+        var insetGo = new GameObject("Inset Camera");
+        insetGo.transform.position = new Vector3(0, 120, 0);
+        insetGo.transform.eulerAngles = new Vector3(90, 0, 0);
+        var inset = insetGo.AddComponent<Camera>();
+        inset.orthographic = true;
+        inset.orthographicSize = 60f;
+        inset.clearFlags = CameraClearFlags.SolidColor;
+        inset.backgroundColor = new Color(0.12f, 0.14f, 0.18f);
+        inset.targetTexture = InsetTexture;
+        inset.farClipPlane = 300f;
+        var follow = insetGo.AddComponent<DemoFollowAbove>();
+        follow.target = camGo.transform;
+
+        var hud = new GameObject("Inset Panel").AddComponent<DemoInset>();
+        hud.texture = InsetTexture;
+    }
+}

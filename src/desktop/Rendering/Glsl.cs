@@ -1,0 +1,124 @@
+namespace TarvelHero.Desktop.Rendering;
+
+/// <summary>The renderer's own GLSL 330 programs.</summary>
+internal static class Glsl
+{
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec4 u_st;
+out vec3 fragPos;
+out vec2 fragUV;
+out vec3 fragNormal;
+out vec4 fragColor;
+void main()
+{
+    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragUV = vertexTexCoord * u_st.xy + u_st.zw;
+    fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    // Hemispheric ambient, a wrapped sun term with a little sky-blue fill from below the terminator,
+    // eight point lights, Blinn specular scaled by glossiness, and distance fog.
+    public const string LitFragment = @"#version 330
+in vec3 fragPos;
+in vec2 fragUV;
+in vec3 fragNormal;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 u_color;
+uniform float u_lit;
+uniform float u_gloss;
+uniform vec3 u_emission;
+uniform vec3 u_camPos;
+uniform vec3 u_sunDir;
+uniform vec3 u_sunColor;
+uniform vec3 u_ambSky;
+uniform vec3 u_ambEquator;
+uniform vec3 u_ambGround;
+uniform int u_pointCount;
+uniform vec4 u_pointPos[8];
+uniform vec4 u_pointColor[8];
+uniform vec4 u_fog;
+uniform vec4 u_fogParams;
+out vec4 finalColor;
+void main()
+{
+    vec4 base = texture(texture0, fragUV) * u_color * fragColor;
+    vec3 col = base.rgb;
+    if (u_lit > 0.5)
+    {
+        vec3 n = normalize(fragNormal);
+        float up = n.y;
+        vec3 amb = up >= 0.0 ? mix(u_ambEquator, u_ambSky, up) : mix(u_ambEquator, u_ambGround, -up);
+        float ndl = dot(n, -u_sunDir);
+        float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
+        vec3 light = amb + u_sunColor * diffuse;
+        vec3 v = normalize(u_camPos - fragPos);
+        float spec = 0.0;
+        if (ndl > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
+        for (int i = 0; i < u_pointCount; i++)
+        {
+            vec3 d = u_pointPos[i].xyz - fragPos;
+            float dist = length(d);
+            float att = clamp(1.0 - dist / u_pointPos[i].w, 0.0, 1.0);
+            att *= att;
+            light += u_pointColor[i].rgb * att * max(dot(n, d / max(dist, 1e-4)), 0.0);
+        }
+        // A soft rim from the sky keeps faces turned away from the sun from going flat.
+        float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
+        col = base.rgb * light + u_sunColor * spec * 0.5 + u_ambSky * rim * base.rgb;
+    }
+    col += u_emission;
+    if (u_fog.w > 0.5)
+    {
+        float dist = length(u_camPos - fragPos);
+        float f;
+        if (u_fog.w < 1.5) f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
+        else if (u_fog.w < 2.5) f = exp(-u_fogParams.x * dist);
+        else { float e = u_fogParams.x * dist; f = exp(-e * e); }
+        col = mix(u_fog.rgb, col, f);
+    }
+    finalColor = vec4(col, base.a);
+}";
+
+    // A full-screen triangle pair; the view direction comes from the inverse view-projection.
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 u_invViewProj;
+out vec3 dir;
+void main()
+{
+    vec4 farPoint = u_invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+    vec4 nearPoint = u_invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+    dir = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
+    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+}";
+
+    public const string SkyFragment = @"#version 330
+in vec3 dir;
+uniform vec3 u_top;
+uniform vec3 u_horizon;
+uniform vec3 u_bottom;
+uniform vec3 u_sunDir;
+uniform vec3 u_sunColor;
+uniform vec4 u_fog;
+out vec4 finalColor;
+void main()
+{
+    vec3 d = normalize(dir);
+    float h = d.y;
+    vec3 col = h >= 0.0 ? mix(u_horizon, u_top, pow(h, 0.6)) : mix(u_horizon, u_bottom, pow(-h, 0.4));
+    float s = max(dot(d, -u_sunDir), 0.0);
+    col += u_sunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.12);
+    if (u_fog.w > 0.5) col = mix(col, u_fog.rgb, clamp(1.0 - abs(h) * 6.0, 0.0, 1.0) * 0.85);
+    finalColor = vec4(col, 1.0);
+}";
+}

@@ -1,0 +1,269 @@
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using Raymath = Raylib_cs.Raymath;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
+using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
+using System.Runtime.InteropServices;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace TarvelHero.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU, split into parts of at most 65,535 vertices (raylib's indices are 16-bit).</summary>
+internal sealed class GpuMesh
+{
+    public readonly List<RlMesh> Parts = new(1);
+    public int Version = -1;
+    public int Triangles;
+}
+
+internal sealed class GpuTexture
+{
+    public RlTexture Texture;
+    public int Version = -1;
+    public FilterMode Filter;
+    public TextureWrapMode Wrap;
+}
+
+internal sealed class GpuTarget
+{
+    public Raylib_cs.RenderTexture2D Target;
+    public int Version = -1;
+}
+
+/// <summary>
+/// Uploads meshes and textures once and again when their version changes, and frees them all when a scene
+/// unloads (anything still in use is uploaded again on its next draw).
+/// </summary>
+internal sealed unsafe class GpuResources
+{
+    private readonly List<Mesh> _meshes = new();
+    private readonly List<Texture> _textures = new();
+    private RlTexture _white;
+
+    public int Uploads { get; private set; }
+
+    public RlTexture White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                var img = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 255, 255));
+                _white = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            return _white;
+        }
+    }
+
+    public GpuMesh? Mesh(Mesh m)
+    {
+        if (m.vertexCount == 0 || m.TriangleSpan.Length == 0) return null;
+        var g = m.RendererHandle as GpuMesh;
+        if (g is null)
+        {
+            g = new GpuMesh();
+            m.RendererHandle = g;
+            _meshes.Add(m);
+        }
+        if (g.Version != m.Version)
+        {
+            Free(g);
+            g.Triangles = Build(m.VertexSpan, m.NormalSpan, m.UvSpan, m.ColorSpan, m.TriangleSpan, g.Parts);
+            g.Version = m.Version;
+            Uploads++;
+        }
+        return g;
+    }
+
+    /// <summary>The texture to sample for a platform texture: a picture or a camera target.</summary>
+    public RlTexture Texture(Texture? t)
+    {
+        if (t is null) return White;
+        if (t is RenderTexture rt) return Target(rt)?.Target.Texture ?? White;
+        if (t is not Texture2D t2) return White;
+        var g = t.RendererHandle as GpuTexture;
+        if (g is null)
+        {
+            g = new GpuTexture();
+            t.RendererHandle = g;
+            _textures.Add(t);
+        }
+        if (g.Version != t.Version)
+        {
+            if (g.Texture.Id != 0 && g.Texture.Width == t2.width && g.Texture.Height == t2.height && g.Filter != FilterMode.Trilinear)
+            {
+                fixed (byte* p = t2.RawPixels) Raylib.UpdateTexture(g.Texture, p);
+            }
+            else
+            {
+                if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+                fixed (byte* p = t2.RawPixels)
+                {
+                    var img = new Raylib_cs.Image { Data = p, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                    g.Texture = Raylib.LoadTextureFromImage(img);
+                }
+                g.Filter = (FilterMode)(-1);
+            }
+            g.Version = t.Version;
+            Uploads++;
+        }
+        if (g.Filter != t.filterMode || g.Wrap != t.wrapMode)
+        {
+            if (t.filterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref g.Texture);
+            Raylib.SetTextureFilter(g.Texture, t.filterMode switch
+            {
+                FilterMode.Point => Raylib_cs.TextureFilter.Point,
+                FilterMode.Trilinear => Raylib_cs.TextureFilter.Trilinear,
+                _ => Raylib_cs.TextureFilter.Bilinear,
+            });
+            Raylib.SetTextureWrap(g.Texture, t.wrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+            g.Filter = t.filterMode;
+            g.Wrap = t.wrapMode;
+        }
+        return g.Texture;
+    }
+
+    /// <summary>The GPU target of a render texture, made or remade to its current size; null once released.</summary>
+    public GpuTarget? Target(RenderTexture rt)
+    {
+        var g = rt.RendererHandle as GpuTarget;
+        if (g is null)
+        {
+            g = new GpuTarget();
+            rt.RendererHandle = g;
+            _textures.Add(rt);
+        }
+        if (g.Version != rt.Version)
+        {
+            if (g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
+            g.Target = default;
+            if (!rt.IsReleased)
+            {
+                g.Target = Raylib.LoadRenderTexture(rt.width, rt.height);
+                Raylib.SetTextureFilter(g.Target.Texture, rt.filterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(g.Target.Texture, rt.wrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+            }
+            g.Version = rt.Version;
+            Uploads++;
+        }
+        return g.Target.Id == 0 ? null : g;
+    }
+
+    public void FreeAll()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var m in _meshes)
+        {
+            if (m.RendererHandle is GpuMesh g) Free(g);
+            m.RendererHandle = null;
+        }
+        _meshes.Clear();
+        foreach (var t in _textures)
+        {
+            if (t.RendererHandle is GpuTexture g && g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+            if (t.RendererHandle is GpuTarget r && r.Target.Id != 0) Raylib.UnloadRenderTexture(r.Target);
+            t.RendererHandle = null;
+        }
+        _textures.Clear();
+    }
+
+    public void Shutdown()
+    {
+        FreeAll();
+        if (_white.Id != 0) Raylib.UnloadTexture(_white);
+        _white = default;
+    }
+
+    public static void Free(GpuMesh g)
+    {
+        foreach (var part in g.Parts)
+        {
+            var p = part;
+            // Our own allocation: free it here rather than across the native library's allocator.
+            if (p.Indices != null) { NativeMemory.Free(p.Indices); p.Indices = null; }
+            Raylib.UnloadMesh(p);
+        }
+        g.Parts.Clear();
+        g.Triangles = 0;
+    }
+
+    /// <summary>Uploads vertex data as one or more raylib meshes of at most 65,535 vertices; returns the triangle count.</summary>
+    public static int Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col,
+        ReadOnlySpan<int> tris, List<RlMesh> into)
+    {
+        const int Limit = 65535;
+        if (pos.Length <= Limit)
+        {
+            into.Add(Upload(pos, nrm, uv, col, tris, null, pos.Length));
+            return tris.Length / 3;
+        }
+        // Split by triangles, renumbering the vertices each part uses.
+        var remap = new int[pos.Length];
+        var used = new List<int>(Limit);
+        var local = new List<int>(Limit * 3);
+        int start = 0;
+        while (start < tris.Length)
+        {
+            Array.Fill(remap, -1);
+            used.Clear();
+            local.Clear();
+            int t = start;
+            for (; t + 2 < tris.Length; t += 3)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (remap[tris[t + k]] < 0) fresh++;
+                if (used.Count + fresh > Limit) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[t + k];
+                    if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                    local.Add(remap[v]);
+                }
+            }
+            into.Add(Upload(pos, nrm, uv, col, CollectionsMarshal.AsSpan(local), CollectionsMarshal.AsSpan(used), used.Count));
+            start = t;
+        }
+        return tris.Length / 3;
+    }
+
+    private static RlMesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col,
+        ReadOnlySpan<int> tris, ReadOnlySpan<int> pick, int count)
+    {
+        var m = new RlMesh { VertexCount = count, TriangleCount = tris.Length / 3 };
+        m.Vertices = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(count * 2 * sizeof(float)));
+        if (col.Length > 0) m.Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4));
+        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(tris.Length * sizeof(ushort)));
+        bool hasN = nrm.Length > 0, hasUv = uv.Length > 0;
+        for (int i = 0; i < count; i++)
+        {
+            int s = pick.Length > 0 ? pick[i] : i;
+            var p = pos[s];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            var n = hasN ? nrm[s] : Vector3.UnitY;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            var t = hasUv ? uv[s] : Vector2.Zero;
+            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+            if (m.Colors != null)
+            {
+                var c = col[s];
+                m.Colors[i * 4] = B(c.r); m.Colors[i * 4 + 1] = B(c.g); m.Colors[i * 4 + 2] = B(c.b); m.Colors[i * 4 + 3] = B(c.a);
+            }
+        }
+        for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
+        Raylib.UploadMesh(&m, false);
+        // The GPU holds the data now. The indices stay: DrawMesh picks indexed drawing by their pointer.
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { NativeMemory.Free(m.Colors); m.Colors = null; }
+        return m;
+    }
+
+    private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+}

@@ -1,0 +1,660 @@
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using Raymath = Raylib_cs.Raymath;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
+using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
+using System.Diagnostics;
+using System.Text;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace TarvelHero.Desktop.Rendering;
+
+/// <summary>
+/// Draws the platform's cameras with raylib. The platform's <see cref="RenderSystem"/> orders the cameras, culls
+/// and calls OnWillRenderObject; this backend clears, draws the sky, the merged static geometry, the visible
+/// renderers (opaque, then transparent back to front) and the line ribbons, and later the immediate-mode queue
+/// and the frame overlay in the interface pass.
+/// <para>Handedness: the engine is left-handed with clockwise front faces. OpenGL only sees clip space, so the
+/// view gets a Z mirror and the projection the same mirror (their product is unchanged); what does change is
+/// the screen winding of front faces, so GL culls its "front" faces (our back faces), swapped by
+/// <see cref="GL.invertCulling"/>.</para>
+/// </summary>
+public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiBackend
+{
+    private const int CullFront = 0, CullBack = 1, MaxPointLights = 8;
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private RenderSystem _sys = null!;
+    private readonly GpuResources _gpu = new();
+    private readonly StaticBatches _static = new();
+    private Program _lit = null!;
+    private SkyProgram _sky = null!;
+    private readonly Dictionary<Shader, Program?> _custom = new();
+    private Raylib_cs.Mesh _skyQuad;
+    private readonly List<Renderer> _opaque = new(512), _transparent = new(64);
+    private readonly List<LineRenderer> _lines = new(16);
+    private readonly Light?[] _points = new Light?[MaxPointLights];
+    private readonly float[] _pointDist = new float[MaxPointLights];
+    private readonly Vector4[] _pointPos = new Vector4[MaxPointLights], _pointColor = new Vector4[MaxPointLights];
+    private Vector3 _camPos;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameStart;
+    private float _frameMs, _smoothedMs;
+    private readonly byte[] _text = new byte[256];
+    private bool _screenshotWanted;
+    private bool _initialised;
+
+    /// <summary>Where F12 saves pictures.</summary>
+    public string ScreenshotFolder = ".";
+    public bool OverlayVisible;
+
+    // Counters of the frame being drawn and of the last finished one.
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
+    public int MergedChunks => _static.Chunks.Count;
+    public int MergedRenderers => _static.MergedRenderers;
+
+    public override int Order => RenderSystem.PassOrder;
+
+    /// <summary>Adds the renderer to a runtime whose window is open and makes it the drawing backend.</summary>
+    public static RaylibRenderer Install(Runtime rt, string? screenshotFolder = null)
+    {
+        var r = new RaylibRenderer { ScreenshotFolder = screenshotFolder ?? rt.Options.DataDirectory ?? "." };
+        rt.AddSystem(r);
+        r._sys = RenderSystem.Of(rt);
+        r._sys.Backend = r;
+        GuiSystem.Of(rt).Backend = r;
+        r.Init();
+        return r;
+    }
+
+    private void Init()
+    {
+        if (_initialised) return;
+        _initialised = true;
+        _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
+        _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
+        _skyQuad = SkyQuad();
+    }
+
+    // ---- frame hooks ---------------------------------------------------------------------------
+
+    public override void BeginFrame()
+    {
+        Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
+        double now = _clock.Elapsed.TotalMilliseconds;
+        if (_lastFrameStart > 0) _frameMs = (float)(now - _lastFrameStart);
+        _smoothedMs = _smoothedMs <= 0 ? _frameMs : _smoothedMs * 0.9f + _frameMs * 0.1f;
+        _lastFrameStart = now;
+    }
+
+    public override void Render()
+    {
+        LastDrawCalls = DrawCalls;
+        LastTriangles = Triangles;
+        DrawCalls = 0;
+        Triangles = 0;
+        _sys.RenderFrame();
+    }
+
+    public override void EndOfFrame()
+    {
+        if (!_screenshotWanted) return;
+        _screenshotWanted = false;
+        var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(ScreenshotFolder, name);
+        WindowLoop.SaveScreenshot(path);
+        Log.Info($"Screenshot saved to {path}.");
+    }
+
+    public override void SceneLoaded(Scene scene) => _static.Build(_sys.Renderers);
+
+    public override void SceneUnloading(Scene scene)
+    {
+        _static.Clear();
+        _gpu.FreeAll();
+    }
+
+    public override void Shutdown()
+    {
+        if (!_initialised) return;
+        _static.Clear();
+        _gpu.Shutdown();
+        foreach (var p in _custom.Values) p?.Unload();
+        _custom.Clear();
+        _lit.Unload();
+        Raylib.UnloadShader(_sky.Shader);
+        Raylib.UnloadMesh(_skyQuad);
+        _initialised = false;
+    }
+
+    // ---- one camera ----------------------------------------------------------------------------
+
+    public void DrawCamera(Camera cam, List<Renderer> visible)
+    {
+        GpuTarget? target = null;
+        if (cam.targetTexture is { } rt)
+        {
+            target = _gpu.Target(rt);
+            if (target is null) return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (target is not null) Raylib.BeginTextureMode(target.Target);
+        int tw = target?.Target.Texture.Width ?? Raylib.GetRenderWidth();
+        int th = target?.Target.Texture.Height ?? Raylib.GetRenderHeight();
+        var r = cam.rect;
+        int vx = (int)(Mathf.Clamp01(r.x) * tw), vy = (int)(Mathf.Clamp01(r.y) * th);
+        int vw = Math.Max(1, (int)(Mathf.Clamp01(r.width) * tw)), vh = Math.Max(1, (int)(Mathf.Clamp01(r.height) * th));
+        Rlgl.Viewport(vx, vy, vw, vh);
+        bool partial = vx != 0 || vy != 0 || vw != tw || vh != th;
+        if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
+
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        Matrix4x4.Invert(view, out var camToWorld);
+        _camPos = camToWorld.Translation;
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * MirrorZ));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(MirrorZ * proj));
+
+        var settings = _sys.Settings;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Clear(cam.backgroundColor);
+                break;
+            case CameraClearFlags.Skybox:
+                Clear(settings.fog ? settings.fogColor : settings.skyHorizonColor);
+                DrawSky(cam, view * proj, settings);
+                break;
+            case CameraClearFlags.Depth:
+                if (!GlNative.ClearDepth()) Clear(cam.backgroundColor);
+                break;
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
+        SetFrameUniforms(_lit, settings);
+
+        // Merged static geometry, culled by chunk.
+        var frustum = Frustum.FromMatrix(view * proj);
+        int mask = cam.cullingMask;
+        for (int i = 0; i < _static.Chunks.Count; i++)
+        {
+            var chunk = _static.Chunks[i];
+            if ((mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Bounds)) continue;
+            if (!_static.Validate(chunk)) continue;
+            DrawWith(_lit, chunk.Material, chunk.Gpu, Matrix4x4.Identity);
+        }
+
+        // Everything else the platform found visible.
+        _opaque.Clear();
+        _transparent.Clear();
+        _lines.Clear();
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var rd = visible[i];
+            if (!rd.isActiveAndEnabled || rd.RendererHandle is StaticMember) continue;
+            if (rd is LineRenderer lr) { _lines.Add(lr); continue; }
+            var mat = rd.DrawMaterial;
+            if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
+            else _opaque.Add(rd);
+        }
+        _opaque.Sort(ByMaterial);
+        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+
+        if (_transparent.Count > 0)
+        {
+            SortBackToFront(_transparent);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (_lines.Count > 0) DrawLines(cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        if (partial) Rlgl.DisableScissorTest();
+        if (target is not null) Raylib.EndTextureMode();
+        else Restore2D();
+    }
+
+    private static void Restore2D()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private static void Clear(Color c)
+    {
+        Rlgl.ClearColor(B(c.r), B(c.g), B(c.b), B(c.a));
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void DrawRenderer(Renderer rd)
+    {
+        var mat = rd.DrawMaterial;
+        Mesh? mesh = rd switch
+        {
+            MeshRenderer mr => mr.Mesh,
+            SkinnedMeshRenderer sr => sr.sharedMesh,
+            _ => null,
+        };
+        if (mesh is null) return;
+        var gpu = _gpu.Mesh(mesh);
+        if (gpu is null) return;
+        var program = ProgramFor(mat.shader);
+        DrawWith(program, mat, gpu, rd.transform.localToWorldMatrix);
+    }
+
+    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model)
+    {
+        if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
+        else
+        {
+            var c = mat.color.ToVector4();
+            p.Set(p.Color, c);
+            p.Set(p.ST, mat.GetVector("_MainTex_ST"));
+            p.Set(p.LitFlag, mat.shader.Lit ? 1f : 0f);
+            p.Set(p.Gloss, mat.GetFloat("_Glossiness"));
+            var e = mat.GetColor("_EmissionColor");
+            p.Set(p.Emission, new Vector3(e.r, e.g, e.b));
+            p.Material.Maps[0].Texture = _gpu.Texture(mat.mainTexture);
+        }
+        var m = Matrix4x4.Transpose(model);
+        for (int i = 0; i < gpu.Parts.Count; i++)
+        {
+            Raylib.DrawMesh(gpu.Parts[i], p.Material, m);
+            DrawCalls++;
+        }
+        Triangles += gpu.Triangles;
+    }
+
+    private Program ProgramFor(Shader shader)
+    {
+        if (shader.VertexSource is null || shader.FragmentSource is null) return _lit;
+        if (!_custom.TryGetValue(shader, out var p))
+        {
+            var s = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+            if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Error($"Shader '{shader.name}' did not compile; its materials are drawn with the lit shader.");
+                p = null;
+            }
+            else p = new Program(s) { Custom = true };
+            _custom[shader] = p;
+        }
+        if (p is not null) SetFrameUniforms(p, _sys.Settings);
+        return p ?? _lit;
+    }
+
+    private static readonly Comparison<Renderer> ByMaterial = static (a, b) => a.DrawMaterial.InstanceId.CompareTo(b.DrawMaterial.InstanceId);
+
+    private void SortBackToFront(List<Renderer> list)
+    {
+        // Insertion sort by distance: few transparent objects, no allocation.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            float dx = Vector3.DistanceSquared(x.bounds.center, _camPos);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(list[j].bounds.center, _camPos) < dx) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+
+    // ---- lights, fog and sky -------------------------------------------------------------------
+
+    private void SetFrameUniforms(Program p, RenderSettingsState s)
+    {
+        p.Set(p.CamPos, _camPos);
+        var sun = _sys.Sun;
+        if (sun is not null)
+        {
+            p.Set(p.SunDir, sun.transform.forward);
+            p.Set(p.SunColor, Rgb(sun.color) * sun.intensity);
+        }
+        else
+        {
+            p.Set(p.SunDir, -Vector3.UnitY);
+            p.Set(p.SunColor, Vector3.Zero);
+        }
+        float k = s.ambientIntensity;
+        if (s.ambientMode == AmbientMode.Flat)
+        {
+            var a = Rgb(s.ambientSkyColor) * k;
+            p.Set(p.AmbSky, a); p.Set(p.AmbEquator, a); p.Set(p.AmbGround, a);
+        }
+        else
+        {
+            p.Set(p.AmbSky, Rgb(s.ambientSkyColor) * k);
+            p.Set(p.AmbEquator, Rgb(s.ambientEquatorColor) * k);
+            p.Set(p.AmbGround, Rgb(s.ambientGroundColor) * k);
+        }
+        int count = PickPointLights();
+        for (int i = 0; i < count; i++)
+        {
+            var l = _points[i]!;
+            var pos = l.transform.position;
+            _pointPos[i] = new Vector4(pos, MathF.Max(l.range, 1e-3f));
+            _pointColor[i] = new Vector4(Rgb(l.color) * l.intensity, 1f);
+        }
+        p.Set(p.PointCount, count);
+        if (count > 0 && p.PointPos >= 0)
+        {
+            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* pc = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec4, count);
+        }
+        p.Set(p.Fog, FogVector(s));
+        p.Set(p.FogParams, new Vector4(s.fogDensity, s.fogStartDistance, s.fogEndDistance, 0));
+    }
+
+    private static Vector4 FogVector(RenderSettingsState s) =>
+        new(s.fogColor.r, s.fogColor.g, s.fogColor.b, s.fog ? (float)s.fogMode : 0f);
+
+    /// <summary>The point lights nearest the camera that can reach its surroundings, at most the per-pixel light count.</summary>
+    private int PickPointLights()
+    {
+        int limit = Math.Clamp(QualitySettings.pixelLightCount, 0, MaxPointLights);
+        int n = 0;
+        var lights = _sys.Lights;
+        for (int i = 0; i < lights.Count && limit > 0; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional || l.intensity <= 0f) continue;
+            float d = Vector3.Distance(l.transform.position, _camPos) - l.range;
+            if (n < limit) { _points[n] = l; _pointDist[n] = d; n++; }
+            else
+            {
+                int worst = 0;
+                for (int j = 1; j < n; j++) if (_pointDist[j] > _pointDist[worst]) worst = j;
+                if (d < _pointDist[worst]) { _points[worst] = l; _pointDist[worst] = d; }
+            }
+        }
+        return n;
+    }
+
+    private void DrawSky(Camera cam, in Matrix4x4 viewProj, RenderSettingsState s)
+    {
+        var skyMat = cam.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : s.skybox;
+        Vector3 top = Rgb(s.skyTopColor), horizon = Rgb(s.skyHorizonColor), bottom = Rgb(s.skyGroundColor);
+        if (skyMat is not null && skyMat.shader.name == "Skybox/Gradient")
+        {
+            top = Rgb(skyMat.GetColor("_TopColor"));
+            horizon = Rgb(skyMat.GetColor("_HorizonColor"));
+            bottom = Rgb(skyMat.GetColor("_BottomColor"));
+        }
+        // The sky sees directions only: drop the camera's position from the view.
+        var rotOnly = viewProj;
+        Matrix4x4.Invert(cam.worldToCameraMatrix, out var camToWorld);
+        var view = cam.worldToCameraMatrix;
+        view.Translation = Vector3.Zero;
+        rotOnly = view * cam.projectionMatrix;
+        Matrix4x4.Invert(rotOnly, out var inv);
+        var sky = _sky;
+        Raylib.SetShaderValueMatrix(sky.Shader, sky.InvViewProj, Matrix4x4.Transpose(inv));
+        SetVec3(sky.Shader, sky.Top, top);
+        SetVec3(sky.Shader, sky.Horizon, horizon);
+        SetVec3(sky.Shader, sky.Bottom, bottom);
+        var sun = _sys.Sun;
+        SetVec3(sky.Shader, sky.SunDir, sun?.transform.forward ?? -Vector3.UnitY);
+        SetVec3(sky.Shader, sky.SunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
+        var fog = FogVector(s);
+        Raylib.SetShaderValue(sky.Shader, sky.Fog, &fog, ShaderUniformDataType.Vec4);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_skyQuad, sky.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static Raylib_cs.Mesh SkyQuad()
+    {
+        var m = new Raylib_cs.Mesh { VertexCount = 6, TriangleCount = 2 };
+        var v = new float[] { -1, -1, 0, 1, -1, 0, 1, 1, 0, -1, -1, 0, 1, 1, 0, -1, 1, 0 };
+        m.Vertices = (float*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(v.Length * sizeof(float)));
+        for (int i = 0; i < v.Length; i++) m.Vertices[i] = v[i];
+        Raylib.UploadMesh(&m, false);
+        System.Runtime.InteropServices.NativeMemory.Free(m.Vertices);
+        m.Vertices = null;
+        return m;
+    }
+
+    // ---- line ribbons --------------------------------------------------------------------------
+
+    private void DrawLines(Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            int n = line.positionCount;
+            var tint = line.sharedMaterial?.color ?? Color.white;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
+                var a = line.WorldPosition(i);
+                var b = line.WorldPosition(i + 1);
+                var along = b - a;
+                if (along.LengthSquared() < 1e-12f) continue;
+                var mid = (a + b) * 0.5f;
+                var toCam = cam.orthographic ? -cam.transform.forward : _camPos - mid;
+                var side = Vector3.Cross(along, toCam);
+                if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, Vector3.UnitY);
+                side = Vector3.Normalize(side) * 0.5f * line.widthMultiplier;
+                var sa = side * Mathf.LerpUnclamped(line.startWidth, line.endWidth, t0);
+                var sb = side * Mathf.LerpUnclamped(line.startWidth, line.endWidth, t1);
+                var ca = Color.Lerp(line.startColor, line.endColor, t0) * tint;
+                var cb = Color.Lerp(line.startColor, line.endColor, t1) * tint;
+                Rlgl.CheckRenderBatchLimit(6);
+                Rlgl.Begin(4);
+                Vertex(a - sa, ca); Vertex(a + sa, ca); Vertex(b + sb, cb);
+                Vertex(a - sa, ca); Vertex(b + sb, cb); Vertex(b - sb, cb);
+                Rlgl.End();
+                Triangles += 2;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4f(c.r, c.g, c.b, c.a);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- the immediate-mode pass and the overlay ------------------------------------------------
+
+    public void DrawGui(List<GuiCommand> commands)
+    {
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            var tex = _gpu.Texture(c.Texture);
+            var dest = Fit(c.Position, tex.Width, tex.Height, c.ScaleMode);
+            // Row 0 of our pictures and of camera targets is the bottom row: flip for a top-down screen.
+            var src = new Raylib_cs.Rectangle(0, 0, tex.Width, -tex.Height);
+            if (c.ScaleMode == ScaleMode.ScaleAndCrop) src = Crop(c.Position, tex.Width, tex.Height);
+            Raylib.DrawTexturePro(tex, src, new Raylib_cs.Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f,
+                new RlColor(B(c.Color.r), B(c.Color.g), B(c.Color.b), B(c.Color.a)));
+            DrawCalls++;
+        }
+        if (OverlayVisible) DrawOverlay();
+        // Flush now so a screenshot taken before the buffer swap sees the whole frame.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static Rect Fit(Rect r, int w, int h, ScaleMode mode)
+    {
+        if (mode != ScaleMode.ScaleToFit || w <= 0 || h <= 0) return r;
+        float s = MathF.Min(r.width / w, r.height / h);
+        float fw = w * s, fh = h * s;
+        return new Rect(r.x + (r.width - fw) * 0.5f, r.y + (r.height - fh) * 0.5f, fw, fh);
+    }
+
+    private static Raylib_cs.Rectangle Crop(Rect r, int w, int h)
+    {
+        float target = r.width / MathF.Max(r.height, 1e-3f), src = (float)w / h;
+        if (src > target) { float cw = h * target; return new Raylib_cs.Rectangle((w - cw) * 0.5f, 0, cw, -h); }
+        float ch = w / target;
+        return new Raylib_cs.Rectangle(0, (h - ch) * 0.5f, w, -ch);
+    }
+
+    private void DrawOverlay()
+    {
+        Raylib.DrawRectangle(8, 8, 360, 74, new RlColor(0, 0, 0, 160));
+        _len = 0;
+        Append("frame "); Append(_smoothedMs, "0.00"); Append(" ms  ("); Append(1000f / MathF.Max(_smoothedMs, 0.001f), "0"); Append(" fps)");
+        Flush(16, 14);
+        Append("draw calls "); Append(LastDrawCalls, "0"); Append("   triangles "); Append(LastTriangles, "0");
+        Flush(16, 36);
+        Append("static chunks "); Append(_static.Chunks.Count, "0"); Append("   renderers "); Append(_sys.Renderers.Count, "0");
+        Flush(16, 58);
+    }
+
+    // The overlay's text goes through one reused buffer: no garbage per frame.
+    private readonly char[] _chars = new char[128];
+    private int _len;
+
+    private void Append(string s)
+    {
+        int n = Math.Min(s.Length, _chars.Length - _len);
+        s.AsSpan(0, n).CopyTo(_chars.AsSpan(_len));
+        _len += n;
+    }
+
+    private void Append(float v, string format)
+    {
+        if (v.TryFormat(_chars.AsSpan(_len), out int written, format, System.Globalization.CultureInfo.InvariantCulture)) _len += written;
+    }
+
+    private void Flush(int x, int y)
+    {
+        int len = Encoding.ASCII.GetBytes(_chars.AsSpan(0, _len), _text);
+        _text[Math.Min(len, _text.Length - 1)] = 0;
+        _len = 0;
+        fixed (byte* p = _text) Raylib.DrawText((sbyte*)p, x, y, 18, new RlColor(235, 240, 245, 255));
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    private static void SetVec3(RlShader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>A compiled program, its raylib material and the uniform locations the renderer feeds.</summary>
+    private sealed class Program
+    {
+        public readonly RlShader Shader;
+        public RlMaterial Material;
+        public bool Custom;
+        public readonly int Color, ST, LitFlag, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
+        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam;
+        private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+        public Program(RlShader shader)
+        {
+            Shader = shader;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            Color = Loc("u_color"); ST = Loc("u_st"); LitFlag = Loc("u_lit"); Gloss = Loc("u_gloss"); Emission = Loc("u_emission");
+            CamPos = Loc("u_camPos"); SunDir = Loc("u_sunDir"); SunColor = Loc("u_sunColor");
+            AmbSky = Loc("u_ambSky"); AmbEquator = Loc("u_ambEquator"); AmbGround = Loc("u_ambGround");
+            PointCount = Loc("u_pointCount"); PointPos = Loc("u_pointPos"); PointColor = Loc("u_pointColor");
+            Fog = Loc("u_fog"); FogParams = Loc("u_fogParams");
+            TimeLoc = Loc("_Time"); WorldCam = Loc("_WorldSpaceCameraPos");
+        }
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        private int Named(string name)
+        {
+            if (!_locations.TryGetValue(name, out int loc)) _locations[name] = loc = Loc(name);
+            return loc;
+        }
+
+        public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float); }
+        public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }
+        public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4); }
+
+        /// <summary>Feeds a custom shader every property of the material by name; textures go to the material's map slots.</summary>
+        public void SetMaterialUniforms(Material mat, GpuResources gpu, Vector3 camPos, float time)
+        {
+            Set(TimeLoc, new Vector4(time / 20f, time, time * 2f, time * 3f));
+            Set(WorldCam, camPos);
+            foreach (var kv in mat.Floats) Set(Named(kv.Key), kv.Value);
+            foreach (var kv in mat.Vectors) Set(Named(kv.Key), kv.Value);
+            foreach (var kv in mat.Matrices)
+            {
+                int loc = Named(kv.Key);
+                if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, Matrix4x4.Transpose(kv.Value));
+            }
+            int slot = 0;
+            foreach (var kv in mat.Textures)
+            {
+                if (slot >= 11) break;
+                int loc = Named(kv.Key);
+                if (loc < 0) continue;
+                Material.Maps[slot].Texture = gpu.Texture(kv.Value);
+                Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+                slot++;
+            }
+            if (slot == 0) Material.Maps[0].Texture = gpu.White;
+            for (int i = Math.Max(slot, 1); i < 11; i++) Material.Maps[i].Texture = default;
+        }
+
+        public void Unload()
+        {
+            Material.Maps[0].Texture = default; // the default texture belongs to raylib
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
+    private sealed class SkyProgram
+    {
+        public readonly RlShader Shader;
+        public RlMaterial Material;
+        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog;
+
+        public SkyProgram(RlShader shader)
+        {
+            Shader = shader;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            InvViewProj = Raylib.GetShaderLocation(shader, "u_invViewProj");
+            Top = Raylib.GetShaderLocation(shader, "u_top");
+            Horizon = Raylib.GetShaderLocation(shader, "u_horizon");
+            Bottom = Raylib.GetShaderLocation(shader, "u_bottom");
+            SunDir = Raylib.GetShaderLocation(shader, "u_sunDir");
+            SunColor = Raylib.GetShaderLocation(shader, "u_sunColor");
+            Fog = Raylib.GetShaderLocation(shader, "u_fog");
+        }
+    }
+}

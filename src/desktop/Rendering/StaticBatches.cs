@@ -1,0 +1,139 @@
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using Raymath = Raylib_cs.Raymath;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
+using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
+using System.Runtime.InteropServices;
+
+namespace TarvelHero.Desktop.Rendering;
+
+/// <summary>One merged piece of static geometry: one material, one layer, one cell of the ground grid.</summary>
+internal sealed class StaticChunk
+{
+    public required Material Material;
+    public required int Layer;
+    public readonly List<MeshRenderer> Members = new();
+    public readonly GpuMesh Gpu = new();
+    public Bounds Bounds;
+    public bool Dirty;
+}
+
+/// <summary>Marks a renderer whose geometry lives in a chunk (kept in its RendererHandle).</summary>
+internal sealed class StaticMember
+{
+    public required StaticChunk Chunk;
+}
+
+/// <summary>
+/// Merges the static mesh renderers that are live when a scene has loaded: grouped by material, layer and a
+/// square cell of <see cref="CellSize"/> units so culling still works per district. A member that is switched
+/// off or given another material later leaves its chunk, which is rebuilt once, and is drawn on its own.
+/// Static objects are expected to stay where they are.
+/// </summary>
+internal sealed class StaticBatches
+{
+    public const float CellSize = 64f;
+    public readonly List<StaticChunk> Chunks = new();
+    private readonly List<Vector3> _p = new();
+    private readonly List<Vector3> _n = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color> _c = new();
+    private readonly List<int> _t = new();
+
+    public int MergedRenderers { get; private set; }
+
+    public void Build(IReadOnlyList<Renderer> renderers)
+    {
+        Clear();
+        var groups = new Dictionary<(Material, int, int, int), StaticChunk>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || !r.isStatic || r.skin is not null || !r.isActiveAndEnabled || !r.HasGeometry) continue;
+            var mat = r.DrawMaterial;
+            if (mat.shader.VertexSource is not null) continue; // custom shaders get their per-object uniforms
+            var c = r.bounds.center;
+            var key = (mat, r.gameObject.layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!groups.TryGetValue(key, out var chunk))
+            {
+                chunk = new StaticChunk { Material = mat, Layer = r.gameObject.layer };
+                groups[key] = chunk;
+                Chunks.Add(chunk);
+            }
+            chunk.Members.Add(r);
+            r.RendererHandle = new StaticMember { Chunk = chunk };
+        }
+        foreach (var chunk in Chunks) Merge(chunk);
+    }
+
+    /// <summary>Drops members that changed since the merge; returns false when nothing is left to draw.</summary>
+    public bool Validate(StaticChunk chunk)
+    {
+        var members = chunk.Members;
+        for (int i = members.Count - 1; i >= 0; i--)
+        {
+            var r = members[i];
+            if (r.isActiveAndEnabled && ReferenceEquals(r.DrawMaterial, chunk.Material) && r.RendererHandle is StaticMember) continue;
+            if (!r.IsDestroyedOrNull()) r.RendererHandle = null;
+            members.RemoveAt(i);
+            chunk.Dirty = true;
+        }
+        if (chunk.Dirty) Merge(chunk);
+        return chunk.Gpu.Parts.Count > 0;
+    }
+
+    private void Merge(StaticChunk chunk)
+    {
+        GpuResources.Free(chunk.Gpu);
+        chunk.Dirty = false;
+        _p.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _t.Clear();
+        bool anyColours = false;
+        foreach (var r in chunk.Members) if (r.Mesh!.ColorSpan.Length > 0) anyColours = true;
+        bool first = true;
+        foreach (var r in chunk.Members)
+        {
+            var mesh = r.Mesh!;
+            var m = r.transform.localToWorldMatrix;
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            int baseIndex = _p.Count;
+            var v = mesh.VertexSpan;
+            var n = mesh.NormalSpan;
+            var uv = mesh.UvSpan;
+            var col = mesh.ColorSpan;
+            for (int i = 0; i < v.Length; i++)
+            {
+                _p.Add(Vector3.Transform(v[i], m));
+                _n.Add(n.Length > 0 ? Vector3.Normalize(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY);
+                _uv.Add(uv.Length > 0 ? uv[i] : Vector2.Zero);
+                if (anyColours) _c.Add(col.Length > 0 ? col[i] : Color.white);
+            }
+            foreach (int t in mesh.TriangleSpan) _t.Add(baseIndex + t);
+            var b = r.bounds;
+            if (first) { chunk.Bounds = b; first = false; }
+            else chunk.Bounds.Encapsulate(b);
+        }
+        MergedRenderers += chunk.Members.Count;
+        if (_t.Count == 0) return;
+        chunk.Gpu.Triangles = GpuResources.Build(CollectionsMarshal.AsSpan(_p), CollectionsMarshal.AsSpan(_n), CollectionsMarshal.AsSpan(_uv),
+            CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_t), chunk.Gpu.Parts);
+    }
+
+    public void Clear()
+    {
+        foreach (var chunk in Chunks)
+        {
+            GpuResources.Free(chunk.Gpu);
+            foreach (var r in chunk.Members) if (!r.IsDestroyedOrNull()) r.RendererHandle = null;
+        }
+        Chunks.Clear();
+        MergedRenderers = 0;
+    }
+}
+
+internal static class RendererNullCheck
+{
+    // Components overload ==, so a destroyed one equals null.
+    public static bool IsDestroyedOrNull(this Component? c) => c == null;
+}

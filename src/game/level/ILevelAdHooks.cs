@@ -1,0 +1,15 @@
+namespace TarvelHero.Game;
+
+/// <summary>The advertising calls the level makes at its exits and at pause; the advertising wrapper implements them.</summary>
+public interface ILevelAdHooks
+{
+    void PauseAndExitNoButtonFnWithoutChartboost();
+    void LevelFailedAndClearAdsWithOutChartBoost();
+    void ShowAdmobInterstitial();
+}
+
+/// <summary>The shared advertising wrapper, if one runs; the level's calls do nothing while there is none.</summary>
+public static class LevelAds
+{
+    public static ILevelAdHooks? Shared;
+}

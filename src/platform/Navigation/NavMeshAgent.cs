@@ -1,0 +1,250 @@
+namespace TarvelHero.Platform;
+
+/// <summary>
+/// Walks its object along a path on the scene's walkable grid towards a destination, on the ground, turning towards
+/// its motion. Setting the same or a slowly moving destination every frame is cheap: the path is only re-planned
+/// when the target moved out of sight of the path's last corner, and a distant target that moved a little is
+/// re-planned a few frames later. Disabled, it stands and keeps no path.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    public float speed = 3.5f;
+    public float acceleration = 8f;
+    /// <summary>Turn rate towards the direction of motion, degrees per second.</summary>
+    public float angularSpeed = 120f;
+    /// <summary>The agent stops this far before the end of its path.</summary>
+    public float stoppingDistance;
+    /// <summary>On: slows down to arrive at rest. Off: keeps its speed into the end of the path.</summary>
+    public bool autoBraking = true;
+    public bool updateRotation = true;
+    /// <summary>Stopped agents slow down and stand, keeping their path.</summary>
+    public bool isStopped;
+
+    private readonly List<Vector3> _corners = new(16);
+    private readonly List<float> _after = new(16); // way left from corner i to the end
+    private int _next;             // corner the agent heads for
+    private float _speed;          // along the path
+    private Vector3 _velocity;
+    private Vector3 _requested;
+    private Vector3 _planTarget;   // the destination the current path was made for
+    private Vector3 _planEnd;      // where that path ends
+    private float _drift;          // how far the end was moved without a search
+    private bool _planned;         // a plan was made for _planTarget (the path may have ended since)
+    private Vector3 _written;      // where the agent last put its object
+    private bool _hasWritten;
+    private NavigationSystem? _system;
+    internal bool _queued;
+
+    private NavigationSystem Nav => _system ??= Runtime.Require.GetSystem<NavigationSystem>();
+
+    public bool hasPath => _corners.Count >= 2;
+
+    /// <summary>Paths are planned at once, so there is never one waiting.</summary>
+    public bool pathPending => false;
+
+    /// <summary>The end of the current path (the requested point moved onto the walkable ground), or the requested point.</summary>
+    public Vector3 destination
+    {
+        get => hasPath ? _corners[^1] : _requested;
+        set => SetDestination(value);
+    }
+
+    /// <summary>The way left along the path; 0 without a path, infinite while the agent is disabled.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!isActiveAndEnabled) return float.PositiveInfinity;
+            if (!hasPath) return 0f;
+            var p = transform.position;
+            return FlatDistance(p, _corners[_next]) + _after[_next];
+        }
+    }
+
+    public Vector3 velocity => _velocity;
+
+    /// <summary>The corner the agent heads for now.</summary>
+    public Vector3 steeringTarget => hasPath ? _corners[_next] : transform.position;
+
+    /// <summary>The corners of the current path, first the point it was planned from.</summary>
+    public IReadOnlyList<Vector3> pathCorners => _corners;
+
+    public override void OnEnable() => Nav.Add(this);
+
+    public override void OnDisable()
+    {
+        Nav.Remove(this);
+        ResetPath();
+        _speed = 0f;
+        _velocity = Vector3.Zero;
+    }
+
+    public void ResetPath()
+    {
+        _corners.Clear();
+        _after.Clear();
+        _next = 0;
+        _planned = false;
+    }
+
+    /// <summary>Moves the agent to a point on the ground at once, dropping its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var grid = Nav.Grid;
+        bool ok = true;
+        if (grid is not null) ok = grid.SamplePosition(position, 5f, out position);
+        if (!ok) return false;
+        ResetPath();
+        _speed = 0f;
+        _velocity = Vector3.Zero;
+        transform.position = position;
+        _written = position;
+        _hasWritten = true;
+        return true;
+    }
+
+    /// <summary>Sends the agent towards a point; false when it is disabled or no path can start from where it stands.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!isActiveAndEnabled) return false;
+        _requested = target;
+        float moved = FlatDistance(target, _planTarget);
+        if (_planned && moved < 0.01f)
+        {
+            if (hasPath) return true;
+            // Arrived: only come back if something pushed the agent off the end.
+            if (FlatDistance(transform.position, _planEnd) <= stoppingDistance + 0.5f) return true;
+        }
+        if (!hasPath) return Plan();
+
+        var grid = Nav.Grid;
+        int last = _corners.Count - 1;
+        var from = _next >= last ? transform.position : _corners[last - 1];
+        if (grid is null || grid.LineOfSight(from, target))
+        {
+            // The target is still in sight of the last corner: move the end, no search.
+            if (grid is not null && grid.TryGetHeight(target, out float h)) target.Y = h;
+            _corners[last] = target;
+            Measure();
+            _planTarget = target;
+            // The way round may have become a detour: look again now and then, within the frame budget.
+            _drift += moved;
+            if (_drift > MathF.Max(1f, Nav.DeferShare * remainingDistance)) Nav.QueueReplan(this);
+            return true;
+        }
+        if (moved < Nav.DeferShare * remainingDistance) { Nav.QueueReplan(this); return true; }
+        return Plan();
+    }
+
+    internal void ReplanNow() => Plan();
+
+    private bool Plan()
+    {
+        var from = transform.position;
+        var target = _requested;
+        var sys = Nav;
+        _planTarget = target;
+        _planned = true;
+        _drift = 0f;
+        _next = 1;
+        if (sys.Pathfinder is { } finder)
+        {
+            if (!finder.FindPath(from, target, _corners)) { ResetPath(); return false; }
+        }
+        else
+        {
+            _corners.Clear();
+            _corners.Add(from);
+            _corners.Add(target);
+        }
+        _planEnd = _corners[^1];
+        Measure();
+        return true;
+    }
+
+    private void Measure()
+    {
+        _after.Clear();
+        for (int i = 0; i < _corners.Count; i++) _after.Add(0f);
+        for (int i = _corners.Count - 2; i >= 0; i--) _after[i] = _after[i + 1] + FlatDistance(_corners[i], _corners[i + 1]);
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>One frame of motion; the navigation system calls it after all Updates.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        var t = transform;
+        var pos = t.position;
+        // Something else moved the object (a teleport, a push): follow from where it is, and re-plan if it went far.
+        if (_hasWritten && hasPath && Vector3.DistanceSquared(pos, _written) > 1f) Plan();
+
+        if (!hasPath)
+        {
+            _speed = 0f;
+            _velocity = Vector3.Zero;
+            Settle(t, pos);
+            return;
+        }
+
+        float remaining = FlatDistance(pos, _corners[_next]) + _after[_next];
+        float wanted = isStopped ? 0f : speed;
+        float brakeRoom = remaining - stoppingDistance;
+        if (autoBraking) wanted = MathF.Min(wanted, MathF.Sqrt(2f * acceleration * MathF.Max(0f, brakeRoom)));
+        else if (brakeRoom <= 0f) wanted = 0f;
+        _speed = Mathf.MoveTowards(_speed, wanted, acceleration * dt);
+        if (_speed > speed) _speed = MathF.Max(0f, speed);
+
+        float travel = _speed * dt;
+        // Braking aims to come to rest at the stopping distance: do not creep past it.
+        if (autoBraking && stoppingDistance > 0f) travel = MathF.Min(travel, MathF.Max(0f, brakeRoom));
+        if (autoBraking && brakeRoom <= 1e-3f) { travel = 0f; _speed = 0f; }
+
+        var dir = Vector3.Zero;
+        while (travel > 0f && _next < _corners.Count)
+        {
+            var c = _corners[_next];
+            float dx = c.X - pos.X, dz = c.Z - pos.Z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len > 1e-6f) dir = new Vector3(dx / len, 0f, dz / len);
+            if (travel >= len)
+            {
+                pos = new Vector3(c.X, pos.Y, c.Z);
+                travel -= len;
+                _next++;
+            }
+            else
+            {
+                pos += dir * travel;
+                travel = 0f;
+            }
+        }
+
+        _velocity = dir * _speed;
+        if (_next >= _corners.Count)
+        {
+            // Reached the end: the path is done. Without braking the agent arrives at full speed.
+            ResetPath();
+            _planned = true;
+        }
+
+        if (updateRotation && dir != Vector3.Zero && _speed > 0.01f)
+            t.rotation = Quaternion.RotateTowards(t.rotation, Quaternion.LookRotation(dir), angularSpeed * dt);
+        Settle(t, pos);
+    }
+
+    // Puts the object on the ground under its position.
+    private void Settle(Transform t, Vector3 pos)
+    {
+        var grid = Nav.Grid;
+        if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h;
+        if (!_hasWritten || pos != t.position) t.position = pos;
+        _written = pos;
+        _hasWritten = true;
+    }
+}

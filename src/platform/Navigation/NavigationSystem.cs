@@ -1,0 +1,109 @@
+using System.Diagnostics;
+
+namespace TarvelHero.Platform;
+
+/// <summary>What a scene gives the bake: the area to cover, its solids, walkable surfaces and keep-out areas.</summary>
+public sealed class NavBakeRequest
+{
+    public Bounds Area;
+    public readonly List<NavObstacle> Obstacles = new();
+    public readonly List<NavObstacle> Surfaces = new();
+    public readonly List<NavObstacle> KeepOut = new();
+    public NavBakeSettings Settings = new();
+}
+
+/// <summary>
+/// Holds the scene's walkable grid and moves every enabled <see cref="NavMeshAgent"/> once per frame, after all
+/// Updates, so agents see the destinations the game set this frame. Re-plans that can wait (a distant target that
+/// moved a little) are spread over frames within a budget of expanded cells.
+/// </summary>
+public sealed class NavigationSystem : RuntimeSystem
+{
+    public override int Order => 100;
+
+    /// <summary>Asked on every scene load for what to bake; null (or a null answer) leaves the scene without a grid,
+    /// and agents then walk straight lines.</summary>
+    public Func<Scene, NavBakeRequest?>? ObstacleProvider;
+
+    /// <summary>Cells the deferred re-plans of one frame may expand; the first one of a frame always runs.</summary>
+    public int ReplanBudgetCells = 40_000;
+
+    /// <summary>At most this many deferred re-plans run in one frame.</summary>
+    public int ReplanBudgetSearches = 8;
+
+    /// <summary>A destination that moved less than this share of the remaining way is re-planned later, not at once.</summary>
+    public float DeferShare = 0.25f;
+
+    public NavGrid? Grid { get; private set; }
+    public NavPathfinder? Pathfinder { get; private set; }
+    public double LastBakeMilliseconds { get; private set; }
+
+    /// <summary>Deferred re-plans carried out so far (for the benchmark and tests).</summary>
+    public long DeferredReplans { get; private set; }
+    public int PendingReplans => _replans.Count;
+
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly Queue<NavMeshAgent> _replans = new();
+
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    public void SetGrid(NavGrid? grid)
+    {
+        Grid = grid;
+        Pathfinder = grid is null ? null : new NavPathfinder(grid);
+        foreach (var a in _agents) a.ResetPath();
+    }
+
+    public NavGrid Bake(NavBakeRequest request)
+    {
+        long t = Stopwatch.GetTimestamp();
+        var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
+        LastBakeMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        SetGrid(grid);
+        Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
+        return grid;
+    }
+
+    public override void SceneLoaded(Scene scene)
+    {
+        if (ObstacleProvider is null) return;
+        var request = ObstacleProvider(scene);
+        if (request is null) SetGrid(null);
+        else Bake(request);
+    }
+
+    internal void Add(NavMeshAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void Remove(NavMeshAgent a) => _agents.Remove(a);
+
+    internal void QueueReplan(NavMeshAgent a)
+    {
+        if (a._queued) return;
+        a._queued = true;
+        _replans.Enqueue(a);
+    }
+
+    public override void AfterUpdate()
+    {
+        float dt = Runtime.TimeState.deltaTime;
+        RunDeferredReplans();
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
+    }
+
+    private void RunDeferredReplans()
+    {
+        long spent = 0;
+        int done = 0;
+        bool first = true;
+        while (_replans.Count > 0 && (first || (spent < ReplanBudgetCells && done < ReplanBudgetSearches)))
+        {
+            var a = _replans.Dequeue();
+            a._queued = false;
+            if (!a.isActiveAndEnabled || !a.hasPath) continue;
+            a.ReplanNow();
+            DeferredReplans++;
+            done++;
+            spent += Pathfinder?.LastExpanded ?? 0;
+            first = false;
+        }
+    }
+}
