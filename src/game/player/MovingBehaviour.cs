@@ -5,7 +5,7 @@ namespace TarvelHero.Game;
 /// by the damped "Speed" float; this behaviour only turns the body, gives the jump impulse, starts kick and punch,
 /// plays the hit and death reactions and owns the hero's sounds.
 /// </summary>
-public class MovingBehaviour : GenericBehaviourControll
+public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
 {
     public float walkSpeed = 0.15f;
     public float runSpeed = 1f;
