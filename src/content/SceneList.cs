@@ -18,5 +18,6 @@ public static class SceneList
     {
         ["core"] = CoreDemo.Build,
         ["render"] = RenderDemo.Build,
+        ["hero"] = HeroDemo.Build,
     };
 }
