@@ -42,8 +42,11 @@ public static class HeroDemo
             }
         Building(new Vector3(0f, 0f, -6f), new Vector3(10f, 2.2f, 0.6f), Color.FromHex(0x6E6A64));   // the low wall behind the start
 
+        // Crates on the street and on a loading dock at chest height, where the rope's aim meets them.
         var crates = new List<Vector3>();
-        for (int i = 0; i < 6; i++) crates.Add(new Vector3(-6f + i * 2.4f, 0f, 14f + (i % 2) * 1.5f));
+        for (int i = 0; i < 4; i++) crates.Add(new Vector3(-7f + i * 2.4f, 0f, 13f + (i % 2) * 1.5f));
+        Building(new Vector3(3.5f, 0f, 16f), new Vector3(7f, 1f, 3f), Color.FromHex(0x5A5550));
+        for (int i = 0; i < 3; i++) crates.Add(new Vector3(1.2f + i * 1.6f, 1f, 16f));
         CrateTemplate.Scatter(crates);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };

@@ -61,7 +61,7 @@ public static class HeroTemplate
         capsule.material = new PhysicMaterial("Hero") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicMaterialCombine.Minimum };
         var body = player.AddComponent<Rigidbody>();
         body.mass = 80f;
-        body.drag = 4f;      // bounds flight at about thrust / 4: 100 units per second, 200 sprinting
+        body.drag = 0f;      // the flying states raise it (FlightDrag): 400 / 8 = 50 units per second, 100 sprinting
         body.angularDrag = 0f;
         body.constraints = RigidbodyConstraints.FreezeRotation;
         r.Body = body;
@@ -133,7 +133,7 @@ public static class HeroTemplate
         aim.crosshair = Crosshair();
         // Over the right shoulder, measured from the body's middle.
         aim.aimPivotOffset = new Vector3(0f, 0.75f, -0.3f);
-        aim.aimCamOffset = new Vector3(0.7f, 0f, -1.2f);
+        aim.aimCamOffset = new Vector3(0.85f, 0.1f, -1.8f);
         r.Aim = aim;
 
         var launcher = new GameObject("RopeLauncher");
@@ -182,21 +182,26 @@ public static class HeroTemplate
         go.transform.localScale = scale;
     }
 
-    /// <summary>A ring with a centre dot, 48 pixels: drawn with its lower-right corner at the screen centre.</summary>
+    /// <summary>
+    /// A quarter ring with a dot, 64 pixels, centred on its lower-right corner: the aim drawing puts that corner
+    /// on the screen centre, so the ring's middle marks where the rope goes. White with a dark rim for contrast.
+    /// </summary>
     public static Texture2D Crosshair()
     {
-        const int n = 48;
+        const int n = 64;
         var t = new Texture2D(n, n) { name = "Crosshair" };
         var clear = new Color(0f, 0f, 0f, 0f);
-        var ink = new Color(1f, 1f, 1f, 0.9f);
-        // The ring's centre sits at the lower-right corner, which the drawing puts on the screen centre.
+        var ink = new Color(1f, 1f, 1f, 0.95f);
+        var rim = new Color(0f, 0f, 0f, 0.6f);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float dx = x - (n - 1), dy = y;   // texture rows run upward: row 0 is the bottom
+                float dx = x - (n - 1), dy = y;   // row 0 is the bottom row
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                bool on = (d > 13f && d < 16f) || d < 2.5f;
-                t.SetPixel(x, y, on ? ink : clear);
+                var c = clear;
+                if ((d > 17f && d < 22f) || d < 3.5f) c = ink;
+                else if ((d > 15f && d <= 17f) || (d >= 22f && d < 24f) || (d >= 3.5f && d < 5f)) c = rim;
+                t.SetPixel(x, y, c);
             }
         t.Apply();
         return t;

@@ -1,0 +1,91 @@
+using TarvelHero.Game;
+
+namespace TarvelHero.Content.Tests;
+
+public class HeroTemplateTests
+{
+    private sealed class World : IDisposable
+    {
+        public readonly Runtime Rt = new(new RuntimeOptions { LogToConsole = false });
+        public readonly ScriptedInputSource Pad = new();
+        public HeroRefs Hero = null!;
+
+        public World(Action<Scene> build, Func<HeroRefs> hero)
+        {
+            Rt.GetSystem<InputSystem>().AddSource(Pad);
+            Rt.Scenes.LoadNow(new SceneDefinition(90, "HeroTest", s => { build(s); Hero = hero(); }));
+        }
+
+        public void Step(int frames) { for (int i = 0; i < frames; i++) Rt.Tick(1f / 60f); }
+
+        public void Dispose() => Rt.Dispose();
+    }
+
+    private static World Flat(Vector3 feet, float yaw = 0f) => new(_ =>
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+    }, () => HeroTemplate.Build(feet, yaw, new GameObject("Main Camera") { tag = "MainCamera" }));
+
+    [Theory]
+    [InlineData(false, false, HeroAnimation.WalkSpeed)]
+    [InlineData(true, false, HeroAnimation.RunSpeed)]
+    [InlineData(true, true, HeroAnimation.SprintSpeed)]
+    public void Walk_run_and_sprint_move_the_hero_at_the_speed_of_their_clips(bool run, bool sprint, float speed)
+    {
+        using var w = Flat(Vector3.Zero);
+        w.Step(30);
+        w.Pad.SetAxis("Vertical", 1f);
+        if (run) w.Pad.Hold("Run");
+        if (sprint) w.Pad.Hold("Sprint");
+        w.Step(90);
+        var z0 = w.Hero.Player.transform.position.Z;
+        w.Step(60);
+        float measured = w.Hero.Player.transform.position.Z - z0;
+        Assert.InRange(measured, speed * 0.95f, speed * 1.05f);
+        Assert.True(w.Hero.Moving.IsGrounded());
+    }
+
+    [Fact]
+    public void The_hero_publishes_its_trace_values()
+    {
+        using var w = Flat(Vector3.Zero);
+        w.Step(2);
+        foreach (var name in new[] { "player.position", "player.velocity", "player.yaw", "player.behaviour", "player.grounded",
+                     "player.fly", "player.aim", "camera.position", "camera.fov", "rope.enabled", "rope.target" })
+            Assert.True(w.Rt.Probes.Has(name), name);
+        Assert.Equal("MovingBehaviour", w.Rt.Probes.Read("player.behaviour"));
+        Assert.True((bool)w.Rt.Probes.Read("player.grounded")!);
+    }
+
+    [Fact]
+    public void Standing_by_a_building_the_settled_camera_is_never_inside_it_whichever_way_it_looks()
+    {
+        // A tall block whose wall is 1.2 units beside the hero.
+        using var w = new World(_ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+            var block = new GameObject("Block");
+            block.transform.position = new Vector3(9.2f, 15f, 0f);
+            block.AddComponent<BoxCollider>().size = new Vector3(16f, 30f, 16f);
+        }, () => HeroTemplate.Build(new Vector3(0f, 0f, 0f), 0f, new GameObject("Main Camera") { tag = "MainCamera" }));
+        w.Step(30);
+        var hits = new Collider[8];
+        for (int step = 0; step < 16; step++)
+        {
+            w.Pad.SetAxis("Mouse X", 0.45f);   // 22.5 degrees of yaw per step at 60 frames per second
+            w.Pad.SetAxis("Mouse Y", step % 4 == 0 ? -0.3f : 0.1f);
+            w.Step(5);
+            w.Pad.SetAxis("Mouse X", 0f);
+            w.Pad.SetAxis("Mouse Y", 0f);
+            w.Step(60);
+            var at = w.Hero.CameraObject.transform.position;
+            int n = Physics.OverlapSphereNonAlloc(at, 0.05f, hits, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            for (int i = 0; i < n; i++)
+                Assert.True(hits[i].attachedRigidbody is not null, $"camera at {at} is inside {hits[i].name} (yaw {w.Hero.Orbit.AngleH})");
+        }
+    }
+}
