@@ -8,6 +8,7 @@ public static class Program
         ["core"] = CoreBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["nav"] = NavBench.Run,
+        ["hero"] = HeroBench.Run,
     };
 
     public static int Main(string[] args)
