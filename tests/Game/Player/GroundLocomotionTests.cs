@@ -93,6 +93,29 @@ public class GroundLocomotionTests
     }
 
     [Fact]
+    public void A_jump_pressed_in_flight_waits_until_the_hero_is_on_foot_and_grounded()
+    {
+        using var rig = new HeroRig();
+        rig.Moving.jumpHeight = 4f;
+        rig.Settle();
+        rig.Pad.Press("Fly");
+        rig.Step(3);
+        rig.Pad.Press("Jump");
+        rig.Step(20);
+        Assert.True(rig.Moving.JumpPending);
+        Assert.False(rig.Anim.GetBool("Jump"));
+        rig.Pad.Press("Fly");          // 1 unit up again, then falls back to the ground
+        bool jumped = false;
+        for (int i = 0; i < 100 && !jumped; i++)
+        {
+            rig.Step();
+            jumped = rig.Anim.GetBool("Jump");
+            if (jumped) Assert.True(rig.Moving.IsGrounded());
+        }
+        Assert.True(jumped);
+    }
+
+    [Fact]
     public void A_second_hit_within_two_seconds_gives_no_second_reaction()
     {
         using var rig = new HeroRig();
