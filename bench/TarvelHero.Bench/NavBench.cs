@@ -115,13 +115,13 @@ public static class NavBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             rt.Tick(1f / 60f);
-            ms[i] = Stats.ElapsedNs(t) / 1e6;
+            ms[i] = Stats.ElapsedNs(t) / 1e3;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (ms[i] > ms[worst]) { worst = i; worstCells = finder.TotalExpanded - eBefore; worstSearches = finder.Queries - qBefore; }
         }
         if (!report) return;
-        Stats.Print($"nav: frame time, {AgentCount} agents (3.5 units/s) chasing {TargetCount} targets ({TargetSpeed} units/s)", ms, "ms");
-        Console.WriteLine($"nav: slowest frame {ms[worst]:F2} ms ({worstSearches} searches, {worstCells} cells); per frame {(finder.Queries - q0) / (double)Frames:F1} searches and {(finder.TotalExpanded - e0) / (double)Frames:F0} cells expanded");
+        Stats.Print($"nav: frame time, {AgentCount} agents (3.5 units/s) chasing {TargetCount} targets ({TargetSpeed} units/s)", ms, "µs");
+        Console.WriteLine($"nav: slowest frame {ms[worst] / 1e3:F2} ms ({worstSearches} searches, {worstCells} cells); per frame {(finder.Queries - q0) / (double)Frames:F1} searches and {(finder.TotalExpanded - e0) / (double)Frames:F0} cells expanded");
         Console.WriteLine($"nav: bytes allocated per steady-state frame: {allocated / (double)Frames:F1}");
         Console.WriteLine($"nav: mean straight distance from agent to target {startGap:F1} units before, {MeanGap(nav):F1} after");
     }

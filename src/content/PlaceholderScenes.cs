@@ -9,7 +9,5 @@ internal static class PlaceholderScenes
         boot.AddComponent<StartupLoader>();
     }
 
-    public static void BuildMenu(Scene scene) => new GameObject("MenuRoot");
-    public static void BuildLevel(Scene scene) => new GameObject("LevelRoot");
     public static void BuildShop(Scene scene) => new GameObject("ShopRoot");
 }

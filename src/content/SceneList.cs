@@ -8,8 +8,8 @@ public static class SceneList
     public static void RegisterAll(Runtime rt)
     {
         rt.Scenes.Register(new SceneDefinition(Startup, "Startup", PlaceholderScenes.BuildStartup));
-        rt.Scenes.Register(new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu));
-        rt.Scenes.Register(new SceneDefinition(Level, "Level", PlaceholderScenes.BuildLevel));
+        rt.Scenes.Register(new SceneDefinition(Menu, "Menu", MenuScene.Build));
+        rt.Scenes.Register(new SceneDefinition(Level, "Level", LevelScene.Build));
         rt.Scenes.Register(new SceneDefinition(Shop, "Shop", PlaceholderScenes.BuildShop));
     }
 
@@ -18,6 +18,9 @@ public static class SceneList
     {
         ["core"] = CoreDemo.Build,
         ["render"] = RenderDemo.Build,
+        ["city"] = CityDemo.Build,
+        ["city-street"] = CityDemo.BuildStreet,
+        ["city-roof"] = CityDemo.BuildRooftop,
         ["hero"] = HeroDemo.Build,
     };
 }

@@ -15,6 +15,8 @@ public class ReplayTests
             30 dt 0.025
             40 axis Horizontal -0.5
             41 axis Vertical 1
+            45 axis Mouse X 1.5
+            50 axis Mouse X 0
             60 axis Horizontal 0
             """);
         var first = Exe.Run(new[] { "--headless", "--demo", "core", "--frames", "90", "--input", script, "--record", rec, "--trace", trace1, "--data-dir", dir });

@@ -1,4 +1,5 @@
 using TarvelHero.Content;
+using TarvelHero.Game;
 
 namespace TarvelHero.Desktop;
 
@@ -25,7 +26,9 @@ public sealed class GameHost : IDisposable
             Services = services,
             DataDirectory = dataDir,
             Version = Program.Version,
+            ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", "com.tarvelhero.game"),
         });
+        StoreLink.Host = Setting("TARVEL_HERO_STORE_HOST", StoreLink.Host);
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
         var input = Runtime.GetSystem<InputSystem>();
@@ -46,6 +49,16 @@ public sealed class GameHost : IDisposable
             _trace = new TraceWriter(options.TraceFile, options.TraceEvery);
             Runtime.AddSystem(_trace);
         }
+    }
+
+    /// <summary>A deployment setting from the environment, or its default when unset or not a plain host/identifier.</summary>
+    private static string Setting(string name, string fallback)
+    {
+        var v = Environment.GetEnvironmentVariable(name);
+        if (string.IsNullOrWhiteSpace(v)) return fallback;
+        foreach (char c in v)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_')) return fallback;
+        return v;
     }
 
     private static ISettingsStore StoreFor(string? dataDir, out string? resolvedDir)

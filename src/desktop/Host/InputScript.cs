@@ -44,9 +44,17 @@ public static class InputScript
             switch (verb)
             {
                 case "axis":
-                    Need(parts, 4, lineNo, "axis needs a name and a value");
-                    ev = new ScriptEvent(frame, ScriptVerb.Axis, parts[2], Number(parts[3], lineNo, -1f, 1f, "an axis value from -1 to 1"));
+                {
+                    // Axis names may hold spaces ("Mouse X"): the value is the last word.
+                    if (parts.Length < 4) throw new FormatException(lineNo, "axis needs a name and a value");
+                    string name = string.Join(' ', parts, 2, parts.Length - 3);
+                    bool stick = name is "Horizontal" or "Vertical";
+                    float v = stick
+                        ? Number(parts[^1], lineNo, -1f, 1f, "an axis value from -1 to 1")
+                        : Number(parts[^1], lineNo, -10000f, 10000f, "an axis value");
+                    ev = new ScriptEvent(frame, ScriptVerb.Axis, name, v);
                     break;
+                }
                 case "hold": Need(parts, 3, lineNo, "hold needs a button name"); ev = new(frame, ScriptVerb.Hold, parts[2], 0); break;
                 case "release": Need(parts, 3, lineNo, "release needs a button name"); ev = new(frame, ScriptVerb.Release, parts[2], 0); break;
                 case "press": Need(parts, 3, lineNo, "press needs a button name"); ev = new(frame, ScriptVerb.Press, parts[2], 0); break;

@@ -47,6 +47,7 @@ public static class WindowLoop
         var input = host.Runtime.GetSystem<InputSystem>();
         input.AddSource(new RaylibInputSource());
         Rendering.RaylibRenderer.Install(host.Runtime, host.Runtime.Options.DataDirectory);
+        host.Runtime.GetSystem<AudioSystem>().Backend = RaylibAudioBackend.Open();
     }
 
     public static void SaveScreenshot(string path)

@@ -45,6 +45,7 @@ public sealed class Animator : Behaviour
     private StateMachineBehaviour[][] _hooks = Array.Empty<StateMachineBehaviour[]>();
     private EventDispatcher? _events;
     private IRootMotionReceiver? _receiver;
+    private Rigidbody? _body;
     private int _receiverScan = -1;
     private AnimationSystem? _system;
 
@@ -532,6 +533,13 @@ public sealed class Animator : Behaviour
         if (!applyRootMotion) return;
         var receiver = Receiver();
         if (receiver is not null) receiver.ApplyRootMotion(world, deltaPosition);
+        else if (_body is not null && !_body.IsDestroyed)
+        {
+            // Through the body, so walls still stop the walk: a dynamic body gets the horizontal velocity
+            // (gravity keeps the vertical one), a kinematic body is moved.
+            if (_body.isKinematic) _body.MovePosition(_body.position + deltaPosition);
+            else _body.velocity = new Vector3(world.X, _body.velocity.Y, world.Z);
+        }
         else if (deltaPosition != Vector3.Zero) transform.position += deltaPosition;
     }
 
@@ -578,11 +586,16 @@ public sealed class Animator : Behaviour
         // Looked up again only when the object's components change (a body added or removed at run time).
         var comps = gameObject._components;
         int stamp = comps.Count;
-        if (stamp == _receiverScan && (_receiver is not Component rc || !rc.IsDestroyed)) return _receiver;
+        if (stamp == _receiverScan && (_receiver is not Component rc || !rc.IsDestroyed) && (_body is null || !_body.IsDestroyed)) return _receiver;
         _receiverScan = stamp;
         _receiver = null;
+        _body = null;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IRootMotionReceiver r && !comps[i].IsDestroyed) { _receiver = r; break; }
+        {
+            if (comps[i].IsDestroyed) continue;
+            if (comps[i] is IRootMotionReceiver r) { _receiver ??= r; }
+            else if (comps[i] is Rigidbody rb) _body ??= rb;
+        }
         return _receiver;
     }
 }

@@ -20,8 +20,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Stopped agents slow down and stand, keeping their path.</summary>
     public bool isStopped;
 
-    private readonly List<Vector3> _corners = new(16);
-    private readonly List<float> _after = new(16); // way left from corner i to the end
+    private readonly List<Vector3> _corners = new(32);
+    private readonly List<float> _after = new(32); // way left from corner i to the end
     private int _next;             // corner the agent heads for
     private float _speed;          // along the path
     private Vector3 _velocity;

@@ -34,8 +34,8 @@ public sealed class NavPathfinder
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
     private int _heapCount;
-    private readonly List<int> _cells = new(256);
-    private readonly List<int> _turns = new(64);
+    private readonly List<int> _cells = new(1024);
+    private readonly List<int> _turns = new(256);
 
     public NavPathfinder(NavGrid grid)
     {

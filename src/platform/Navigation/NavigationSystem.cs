@@ -43,7 +43,7 @@ public sealed class NavigationSystem : RuntimeSystem
     public int PendingReplans => _replans.Count;
 
     private readonly List<NavMeshAgent> _agents = new();
-    private readonly Queue<NavMeshAgent> _replans = new();
+    private readonly Queue<NavMeshAgent> _replans = new(256);
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 

@@ -53,6 +53,8 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
             SubstepCount = 2,
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
+            // The regular solver gives different results from one process to the next; replays need the same run every time.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _world.PreSubStep += OnPreSubStep;
         _rayPre = RayPre;

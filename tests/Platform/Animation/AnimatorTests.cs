@@ -276,8 +276,9 @@ public class AnimatorTests
         var walk = Pose("walk", "Leg", 20f);
         walk.rootVelocity = new Vector3(0f, 0.5f, 1.6f);
         c.AddLayer("Base").AddState("Walk", walk);
-        Animator free = null!, held = null!, off = null!;
+        Animator free = null!, held = null!, off = null!, physical = null!;
         Body body = null!;
+        Rigidbody rb = null!;
         f.Load(_ =>
         {
             var r = Rig("free").root;
@@ -287,6 +288,10 @@ public class AnimatorTests
             body = h.AddComponent<Body>();
             held = h.AddComponent<Animator>(); held.runtimeAnimatorController = c; held.applyRootMotion = true;
             off = Rig("off").root.AddComponent<Animator>(); off.runtimeAnimatorController = c;
+            var p = Rig("physical").root;
+            p.transform.position = new Vector3(0f, 10f, 0f);
+            rb = p.AddComponent<Rigidbody>();
+            physical = p.AddComponent<Animator>(); physical.runtimeAnimatorController = c; physical.applyRootMotion = true;
         });
         var start = free.transform.position;
         f.Frames(60);
@@ -298,6 +303,10 @@ public class AnimatorTests
         Assert.InRange(body.LastVelocity.Z, 1.59f, 1.61f);
         Assert.Equal(0f, body.LastVelocity.Y);
         Assert.Equal(Vector3.Zero, off.transform.position);
+        // A physics body walks by its velocity and keeps falling under gravity.
+        Assert.InRange(rb.velocity.Z, 1.59f, 1.61f);
+        Assert.True(rb.velocity.Y < -5f);
+        Assert.InRange(physical.transform.position.Z, 1.5f, 1.65f);
     }
 
     [Fact]

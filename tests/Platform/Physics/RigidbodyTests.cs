@@ -182,13 +182,14 @@ public class RigidbodyTests
             using var sim = new PhysicsSim();
             sim.Ground();
             var bodies = new List<Rigidbody>();
-            for (int i = 0; i < 30; i++)
+            // A tumbling heap: any change in the order contacts are solved in shows up in the end positions.
+            for (int i = 0; i < 150; i++)
             {
-                var go = sim.Box("Crate" + i, new Vector3((i % 5) * 0.7f, 1f + i * 0.9f, (i % 3) * 0.4f), new Vector3(0.6f, 0.6f, 0.6f));
+                var go = sim.Box("Crate" + i, new Vector3((i % 10) * 0.7f, 0.5f + i * 0.8f, (i % 7) * 0.3f), new Vector3(0.6f, 0.6f, 0.6f));
                 go.transform.rotation = Quaternion.Euler(i * 7f, i * 13f, 0f);
                 bodies.Add(go.AddComponent<Rigidbody>());
             }
-            sim.Seconds(3f);
+            sim.Seconds(6f);
             return bodies.Select(b => b.position).ToArray();
         }
         var first = Run();
