@@ -22,6 +22,33 @@ public static class CrateTemplate
         return crate;
     }
 
+    /// <summary>
+    /// A few crates on open pavement around each spawn point (so every level starts with something to pull),
+    /// skipping spots under a roof, a tree or a prop and spots on water or in a building.
+    /// </summary>
+    public static List<Vector3> AroundSpawns(CityLayout city, int perSpawn = 3)
+    {
+        var points = new List<Vector3>();
+        foreach (var spawn in city.PlayerPoints)
+        {
+            int placed = 0;
+            var p0 = spawn.Position;
+            float yaw = spawn.Yaw * Mathf.Deg2Rad;
+            for (int k = 0; k < 16 && placed < perSpawn; k++)
+            {
+                // Ahead first, then round the spawn, 6 to 8 units out.
+                float a = yaw + (k % 2 == 0 ? 1f : -1f) * (0.35f + 0.4f * (k / 2));
+                float r = 6f + (k % 3);
+                var at = new Vector3(p0.X + MathF.Sin(a) * r, 0f, p0.Z + MathF.Cos(a) * r);
+                var kind = city.Ground.KindAt(at.X, at.Z);
+                if (!CityRaster.IsWalkable(kind) || kind == CellKind.Road || city.ObstacleTopAt(at.X, at.Z, Size) > 0f) continue;
+                points.Add(at);
+                placed++;
+            }
+        }
+        return points;
+    }
+
     /// <summary>Crates in small stacks beside the given street points.</summary>
     public static List<GameObject> Scatter(IReadOnlyList<Vector3> groundPoints, Transform? parent = null)
     {

@@ -53,7 +53,7 @@ public static class HeroDemo
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 800f;
-        var hero = HeroTemplate.Build(new Vector3(0f, 0f, -2f), 0f, camera);
+        var hero = HeroTemplate.Build(new Vector3(0f, 0f, -2f), 0f, camera, HeroSounds.FromBank());
         Last = hero;
 
         var canvas = UiFactory.Canvas("HeroCanvas");

@@ -25,6 +25,13 @@ public sealed class HeroRefs
 public sealed class HeroSounds
 {
     public AudioClip? Punch, Kick, Death, Hit, Jump, Money, Trigger;
+
+    /// <summary>The synthesized sounds of the game's sound bank.</summary>
+    public static HeroSounds FromBank() => new()
+    {
+        Punch = SoundBank.Punch, Kick = SoundBank.Kick, Death = SoundBank.DeathMale, Hit = SoundBank.HitMale,
+        Jump = SoundBank.Jump, Money = SoundBank.Money, Trigger = SoundBank.Checkpoint,
+    };
 }
 
 /// <summary>
