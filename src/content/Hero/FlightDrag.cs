@@ -1,23 +1,33 @@
+using TarvelHero.Game;
+
 namespace TarvelHero.Content;
 
 /// <summary>
-/// State hook for the flying states: the body's drag is what bounds the flight thrust (top speed = thrust /
-/// drag), but on foot the same drag would slow walking and falling, so it only holds while flying.
+/// The body's drag is what bounds the flight thrust (top speed = thrust / drag), but on foot the same drag would
+/// slow walking, jumping and falling: the hero gets it only while flying. Changes only on a flight switch, so a
+/// drag set by someone else (the death reaction) stays.
 /// </summary>
-public sealed class FlightDrag : StateMachineBehaviour
+public sealed class FlightDrag : Behaviour
 {
     public float flyingDrag = 8f;
     public float groundDrag;
 
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    private FlyingBehaviour? flying;
+    private Rigidbody? body;
+    private bool wasFlying;
+
+    public override void Awake()
     {
-        var body = animator.GetComponent<Rigidbody>();
-        if (body is not null) body.drag = flyingDrag;
+        flying = GetComponent<FlyingBehaviour>();
+        body = GetComponent<Rigidbody>();
     }
 
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void Update()
     {
-        var body = animator.GetComponent<Rigidbody>();
-        if (body is not null) body.drag = groundDrag;
+        if (flying is null || body is null) return;
+        bool now = flying.Flying;
+        if (now == wasFlying) return;
+        wasFlying = now;
+        body.drag = now ? flyingDrag : groundDrag;
     }
 }

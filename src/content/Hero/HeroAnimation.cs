@@ -34,7 +34,6 @@ public static class HeroAnimation
 
         var fly = layer.AddState("Fly", Loop("Fly", 0f));
         fly.AddStateMachineBehaviour<RootMotionOff>();
-        fly.AddStateMachineBehaviour<FlightDrag>();
         var toFly = layer.AddAnyStateTransition(fly, 0.2f).When("Fly");
         toFly.canTransitionToSelf = false;
         fly.AddTransition(locomotion, duration: 0.25f).When("Fly", AnimatorConditionMode.IfNot);

@@ -68,7 +68,7 @@ public static class HeroTemplate
         capsule.material = new PhysicMaterial("Hero") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicMaterialCombine.Minimum };
         var body = player.AddComponent<Rigidbody>();
         body.mass = 80f;
-        body.drag = 0f;      // the flying states raise it (FlightDrag): 400 / 8 = 50 units per second, 100 sprinting
+        body.drag = 0f;      // FlightDrag raises it in flight: 400 / 8 = 50 units per second, 100 sprinting
         body.angularDrag = 0f;
         body.constraints = RigidbodyConstraints.FreezeRotation;
         r.Body = body;
@@ -135,6 +135,7 @@ public static class HeroTemplate
         flying.flyCollider2 = r.FlyColliders[1];
         flying.flyCollider3 = r.FlyColliders[2];
         r.Flying = flying;
+        player.AddComponent<FlightDrag>();
 
         var aim = player.AddComponent<Aim_Behaviour>();
         aim.crosshair = Crosshair();

@@ -48,6 +48,23 @@ public class HeroTemplateTests
     }
 
     [Fact]
+    public void Flight_speed_levels_off_at_thrust_over_the_flying_drag_and_the_drag_goes_on_landing()
+    {
+        using var w = Flat(new Vector3(0f, 40f, 0f));
+        w.Step(2);
+        w.Pad.Press("Fly");
+        w.Step(2);
+        w.Pad.SetAxis("Vertical", 1f);
+        w.Step(240);
+        float top = 400f / w.Hero.Player.GetComponent<FlightDrag>()!.flyingDrag;
+        Assert.InRange(w.Hero.Body.velocity.Z, top * 0.9f, top * 1.02f);
+        w.Pad.SetAxis("Vertical", 0f);
+        w.Pad.Press("Fly");
+        w.Step(2);
+        Assert.Equal(0f, w.Hero.Body.drag);
+    }
+
+    [Fact]
     public void The_hero_publishes_its_trace_values()
     {
         using var w = Flat(Vector3.Zero);
