@@ -64,6 +64,27 @@ public class HeroTemplateTests
         Assert.Equal(0f, w.Hero.Body.drag);
     }
 
+    [Theory]
+    [InlineData(KeyCode.K)]
+    [InlineData(KeyCode.P)]
+    public void Kick_and_punch_open_their_strike_window_during_the_clip_and_close_it(KeyCode key)
+    {
+        using var w = Flat(Vector3.Zero);
+        w.Step(30);
+        w.Pad.PressKey(key);
+        bool opened = false, closedAfter = false;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step(1);
+            bool open = key == KeyCode.K ? MovingBehaviour.IsFightKick : MovingBehaviour.IsFight;
+            opened |= open;
+            closedAfter = opened && !open;
+            if (closedAfter) break;
+        }
+        Assert.True(opened);
+        Assert.True(closedAfter);
+    }
+
     [Fact]
     public void The_hero_publishes_its_trace_values()
     {
