@@ -21,6 +21,8 @@ public static class SceneList
         ["city"] = CityDemo.Build,
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
+        ["ui"] = UiDemo.Build,
+        ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
     };
 }

@@ -22,8 +22,8 @@ public static class RenderDemo
         RenderSettings.skyTopColor = new Color(0.22f, 0.42f, 0.78f);
         RenderSettings.skyHorizonColor = new Color(0.74f, 0.80f, 0.88f);
         RenderSettings.skyGroundColor = new Color(0.40f, 0.38f, 0.34f);
-        RenderSettings.ambientSkyColor = new Color(0.36f, 0.43f, 0.56f);
-        RenderSettings.ambientEquatorColor = new Color(0.30f, 0.30f, 0.33f);
+        RenderSettings.ambientSkyColor = new Color(0.44f, 0.50f, 0.62f);
+        RenderSettings.ambientEquatorColor = new Color(0.40f, 0.40f, 0.42f);
         RenderSettings.ambientGroundColor = new Color(0.20f, 0.18f, 0.15f);
 
         var sun = new GameObject("Sun");
@@ -31,7 +31,7 @@ public static class RenderDemo
         var sunLight = sun.AddComponent<Light>();
         sunLight.type = LightType.Directional;
         sunLight.color = new Color(1f, 0.93f, 0.82f);
-        sunLight.intensity = 1.15f;
+        sunLight.intensity = 0.95f;
         RenderSettings.sun = sunLight;
 
         // Ground: a tiled paving texture on a 400 x 400 plane.
@@ -109,7 +109,7 @@ public static class RenderDemo
         }
 
         // A rope from a tall mast to the first mover.
-        var mast = Primitives.CreateObject(PrimitiveType.Cylinder, "Mast", new Material("Standard") { color = new Color(0.3f, 0.3f, 0.32f) });
+        var mast = Primitives.CreateObject(PrimitiveType.Cylinder, "Mast", new Material("Standard") { color = new Color(0.55f, 0.55f, 0.6f) });
         mast.transform.position = new Vector3(0, 6, 0);
         mast.transform.localScale = new Vector3(0.6f, 6f, 0.6f);
         var rope = mast.AddComponent<DemoRope>();
@@ -125,7 +125,9 @@ public static class RenderDemo
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 600f;
-        camGo.AddComponent<DemoOrbit>();
+        var orbit = camGo.AddComponent<DemoOrbit>();
+        orbit.radius = 60f;
+        orbit.height = 46f;
 
         // The inset camera looks straight down and renders into a texture.
         InsetTexture = new RenderTexture(384, 216, 16) { name = "Inset" };

@@ -84,6 +84,7 @@ internal sealed class LevelHud
         img.rectTransform.Place(anchor, pos, new Vector2(64f, 64f));
         img.raycastTarget = false;
         img.gameObject.AddComponent<HudPulse>();
+        img.gameObject.SetActive(false); // only the tutorial shows the arrows
         return img.gameObject;
     }
 
@@ -131,6 +132,7 @@ internal sealed class LevelHud
         hand.raycastTarget = false;
         hand.gameObject.AddComponent<HudPulse>().swing = true;
         Hand = hand.gameObject;
+        Hand.SetActive(false);
 
         // Movement stick at the bottom left.
         var stickBase = UiFactory.Image(p, "Joystick", SpriteFactory.Circle(128), HudStyle.ControlFill, new Vector2(200f, 200f));
@@ -153,7 +155,6 @@ internal sealed class LevelHud
         ArrowKick = Arrow(p, "ArrowKick", HudStyle.BottomRight, new Vector2(-176f, 210f), ArrowDirection.Right);
         ArrowRun = Arrow(p, "ArrowRun", HudStyle.BottomRight, new Vector2(-323f, 150f), ArrowDirection.Down);
         ArrowFly = Arrow(p, "ArrowFly", HudStyle.BottomRight, new Vector2(-203f, 276f), ArrowDirection.Down);
-        ArrowFly.SetActive(false);
         ArrowRope = Arrow(p, "ArrowRope", HudStyle.BottomRight, new Vector2(-330f, 200f), ArrowDirection.Right);
 
         // The flight level's marker: a hint under the countdown.
@@ -165,12 +166,13 @@ internal sealed class LevelHud
 
     private void BuildTutorial(Transform canvas)
     {
-        var card = Card(canvas, "TutorialPnl", HudStyle.Top, new Vector2(0f, -140f), new Vector2(640f, 92f));
+        var card = Card(canvas, "TutorialPnl", HudStyle.Top, new Vector2(0f, -140f), new Vector2(780f, 84f));
         TutorialPnl = card.gameObject;
-        TutorialText = Label(card.transform, "TutorialText", "", 26, new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(500f, 80f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        TutorialText = Label(card.transform, "TutorialText", "", 24, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(620f, 76f), TextAnchor.MiddleLeft, FontStyle.Bold);
         var close = Action(card.transform, "TutorialButton", "OK", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(96f, 56f), HudStyle.Good);
         TutorialButton = close.gameObject;
         Ok = close;
+        TutorialPnl.SetActive(false);
     }
 
     private void BuildBriefing(Transform canvas)

@@ -48,6 +48,8 @@ public static class WindowLoop
         input.AddSource(new RaylibInputSource());
         Rendering.RaylibRenderer.Install(host.Runtime, host.Runtime.Options.DataDirectory);
         host.Runtime.GetSystem<AudioSystem>().Backend = RaylibAudioBackend.Open();
+        host.Runtime.AddSystem(new RaylibUiInput());
+        host.Runtime.AddSystem(new RaylibUiRenderer());
     }
 
     public static void SaveScreenshot(string path)

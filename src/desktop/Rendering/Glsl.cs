@@ -77,6 +77,9 @@ void main()
         col = base.rgb * light + u_sunColor * spec * 0.5 + u_ambSky * rim * base.rgb;
     }
     col += u_emission;
+    // A soft shoulder instead of a hard clip: sunlit pale surfaces keep some shading.
+    vec3 over = max(col - 0.8, 0.0);
+    col = min(col, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
     if (u_fog.w > 0.5)
     {
         float dist = length(u_camPos - fragPos);
@@ -99,7 +102,8 @@ void main()
     vec4 farPoint = u_invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
     vec4 nearPoint = u_invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
     dir = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+    // On the far plane: drawn after the opaque geometry, the depth test leaves only the open sky to shade.
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
 }";
 
     public const string SkyFragment = @"#version 330

@@ -27,10 +27,25 @@ internal sealed class GpuTexture
     public TextureWrapMode Wrap;
 }
 
+/// <summary>
+/// A camera target with two buffers. A camera that clears its target draws into the other buffer each frame,
+/// so it never waits for last frame's drawing that still samples the old picture (software GL serialises that).
+/// </summary>
 internal sealed class GpuTarget
 {
-    public Raylib_cs.RenderTexture2D Target;
+    public readonly Raylib_cs.RenderTexture2D[] Buffers = new Raylib_cs.RenderTexture2D[2];
+    public int Current;
+    public int LastFrame = -1;
     public int Version = -1;
+    public Raylib_cs.RenderTexture2D Target => Buffers[Current];
+
+    /// <summary>Picks the buffer for a camera about to draw in <paramref name="frame"/>.</summary>
+    public void BeginFrame(int frame, bool clearsAll)
+    {
+        if (frame == LastFrame) return;
+        LastFrame = frame;
+        if (clearsAll) Current ^= 1;
+    }
 }
 
 /// <summary>
@@ -139,18 +154,30 @@ internal sealed unsafe class GpuResources
         }
         if (g.Version != rt.Version)
         {
-            if (g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
-            g.Target = default;
+            FreeTarget(g);
             if (!rt.IsReleased)
             {
-                g.Target = Raylib.LoadRenderTexture(rt.width, rt.height);
-                Raylib.SetTextureFilter(g.Target.Texture, rt.filterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(g.Target.Texture, rt.wrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+                for (int i = 0; i < 2; i++)
+                {
+                    var b = Raylib.LoadRenderTexture(rt.width, rt.height);
+                    Raylib.SetTextureFilter(b.Texture, rt.filterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+                    Raylib.SetTextureWrap(b.Texture, rt.wrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+                    g.Buffers[i] = b;
+                }
             }
             g.Version = rt.Version;
             Uploads++;
         }
         return g.Target.Id == 0 ? null : g;
+    }
+
+    private static void FreeTarget(GpuTarget g)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            if (g.Buffers[i].Id != 0) Raylib.UnloadRenderTexture(g.Buffers[i]);
+            g.Buffers[i] = default;
+        }
     }
 
     public void FreeAll()
@@ -165,7 +192,7 @@ internal sealed unsafe class GpuResources
         foreach (var t in _textures)
         {
             if (t.RendererHandle is GpuTexture g && g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
-            if (t.RendererHandle is GpuTarget r && r.Target.Id != 0) Raylib.UnloadRenderTexture(r.Target);
+            if (t.RendererHandle is GpuTarget r) FreeTarget(r);
             t.RendererHandle = null;
         }
         _textures.Clear();

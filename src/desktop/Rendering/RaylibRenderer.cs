@@ -41,6 +41,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private readonly Light?[] _points = new Light?[MaxPointLights];
     private readonly float[] _pointDist = new float[MaxPointLights];
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights], _pointColor = new Vector4[MaxPointLights];
+    private readonly Vector4[] _objPos = new Vector4[MaxPointLights], _objColor = new Vector4[MaxPointLights];
+    private int _pointCount;
+    private readonly List<StaticChunk> _chunksInView = new(256);
     private Vector3 _camPos;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart;
@@ -83,6 +86,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
     }
+
+    /// <summary>
+    /// The GPU texture for a platform texture (a picture or a camera's render texture), uploaded on demand: for
+    /// the interface drawing. Row 0 is the bottom row, so draw it with a negative source height on a top-down screen.
+    /// </summary>
+    public RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
 
     // ---- frame hooks ---------------------------------------------------------------------------
 
@@ -149,6 +158,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         {
             target = _gpu.Target(rt);
             if (target is null) return;
+            target.BeginFrame(Runtime.TimeState.frameCount, cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor);
         }
         Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib.BeginTextureMode(target.Target);
@@ -176,7 +186,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
                 break;
             case CameraClearFlags.Skybox:
                 Clear(settings.fog ? settings.fogColor : settings.skyHorizonColor);
-                DrawSky(cam, view * proj, settings);
                 break;
             case CameraClearFlags.Depth:
                 if (!GlNative.ClearDepth()) Clear(cam.backgroundColor);
@@ -192,12 +201,21 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         // Merged static geometry, culled by chunk.
         var frustum = Frustum.FromMatrix(view * proj);
         int mask = cam.cullingMask;
+        _chunksInView.Clear();
         for (int i = 0; i < _static.Chunks.Count; i++)
         {
             var chunk = _static.Chunks[i];
             if ((mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Bounds)) continue;
             if (!_static.Validate(chunk)) continue;
-            DrawWith(_lit, chunk.Material, chunk.Gpu, Matrix4x4.Identity);
+            chunk.SortKey = Vector3.DistanceSquared(Vector3.Clamp(_camPos, chunk.Bounds.min, chunk.Bounds.max), _camPos);
+            _chunksInView.Add(chunk);
+        }
+        // Near to far, so the depth test rejects hidden pixels before they are shaded.
+        _chunksInView.Sort(ChunkNearFirst);
+        for (int i = 0; i < _chunksInView.Count; i++)
+        {
+            var chunk = _chunksInView[i];
+            DrawWith(_lit, chunk.Material, chunk.Gpu, Matrix4x4.Identity, chunk.Bounds);
         }
 
         // Everything else the platform found visible.
@@ -213,8 +231,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
             else _opaque.Add(rd);
         }
-        _opaque.Sort(ByMaterial);
+        for (int i = 0; i < _opaque.Count; i++) _opaque[i].SortKey = Vector3.DistanceSquared(_opaque[i].bounds.center, _camPos);
+        _opaque.Sort(NearFirst);
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
 
         if (_transparent.Count > 0)
         {
@@ -262,11 +283,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         var gpu = _gpu.Mesh(mesh);
         if (gpu is null) return;
         var program = ProgramFor(mat.shader);
-        DrawWith(program, mat, gpu, rd.transform.localToWorldMatrix);
+        DrawWith(program, mat, gpu, rd.transform.localToWorldMatrix, rd.bounds);
     }
 
-    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model)
+    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds)
     {
+        SetObjectLights(p, bounds);
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
         else
         {
@@ -306,7 +328,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         return p ?? _lit;
     }
 
-    private static readonly Comparison<Renderer> ByMaterial = static (a, b) => a.DrawMaterial.InstanceId.CompareTo(b.DrawMaterial.InstanceId);
+    private static readonly Comparison<Renderer> NearFirst = static (a, b) => a.SortKey.CompareTo(b.SortKey);
+    private static readonly Comparison<StaticChunk> ChunkNearFirst = static (a, b) => a.SortKey.CompareTo(b.SortKey);
 
     private void SortBackToFront(List<Renderer> list)
     {
@@ -349,22 +372,45 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             p.Set(p.AmbEquator, Rgb(s.ambientEquatorColor) * k);
             p.Set(p.AmbGround, Rgb(s.ambientGroundColor) * k);
         }
-        int count = PickPointLights();
-        for (int i = 0; i < count; i++)
+        _pointCount = PickPointLights();
+        for (int i = 0; i < _pointCount; i++)
         {
             var l = _points[i]!;
             var pos = l.transform.position;
             _pointPos[i] = new Vector4(pos, MathF.Max(l.range, 1e-3f));
             _pointColor[i] = new Vector4(Rgb(l.color) * l.intensity, 1f);
         }
-        p.Set(p.PointCount, count);
-        if (count > 0 && p.PointPos >= 0)
-        {
-            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, count);
-            fixed (Vector4* pc = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec4, count);
-        }
+        p.LightsUploaded = -1;
         p.Set(p.Fog, FogVector(s));
         p.Set(p.FogParams, new Vector4(s.fogDensity, s.fogStartDistance, s.fogEndDistance, 0));
+    }
+
+    /// <summary>
+    /// Hands a draw only the camera's point lights whose range reaches its bounds: most surfaces then loop over
+    /// none or one light, which is what software rendering pays for per pixel.
+    /// </summary>
+    private void SetObjectLights(Program p, in Bounds b)
+    {
+        int n = 0, mask = 0;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var lp = _pointPos[i];
+            var c = new Vector3(lp.X, lp.Y, lp.Z);
+            var closest = Vector3.Clamp(c, b.min, b.max);
+            if (Vector3.DistanceSquared(closest, c) > lp.W * lp.W) continue;
+            _objPos[n] = lp;
+            _objColor[n] = _pointColor[i];
+            mask |= 1 << i;
+            n++;
+        }
+        if (mask == p.LightsUploaded) return;
+        p.LightsUploaded = mask;
+        p.Set(p.PointCount, n);
+        if (n > 0 && p.PointPos >= 0)
+        {
+            fixed (Vector4* pp = _objPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* pc = _objColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec4, n);
+        }
     }
 
     private static Vector4 FogVector(RenderSettingsState s) =>
@@ -392,7 +438,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         return n;
     }
 
-    private void DrawSky(Camera cam, in Matrix4x4 viewProj, RenderSettingsState s)
+    private void DrawSky(Camera cam, RenderSettingsState s)
     {
         var skyMat = cam.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : s.skybox;
         Vector3 top = Rgb(s.skyTopColor), horizon = Rgb(s.skyHorizonColor), bottom = Rgb(s.skyGroundColor);
@@ -403,11 +449,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             bottom = Rgb(skyMat.GetColor("_BottomColor"));
         }
         // The sky sees directions only: drop the camera's position from the view.
-        var rotOnly = viewProj;
-        Matrix4x4.Invert(cam.worldToCameraMatrix, out var camToWorld);
         var view = cam.worldToCameraMatrix;
         view.Translation = Vector3.Zero;
-        rotOnly = view * cam.projectionMatrix;
+        var rotOnly = view * cam.projectionMatrix;
         Matrix4x4.Invert(rotOnly, out var inv);
         var sky = _sky;
         Raylib.SetShaderValueMatrix(sky.Shader, sky.InvViewProj, Matrix4x4.Transpose(inv));
@@ -419,12 +463,13 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         SetVec3(sky.Shader, sky.SunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
         var fog = FogVector(s);
         Raylib.SetShaderValue(sky.Shader, sky.Fog, &fog, ShaderUniformDataType.Vec4);
-        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyQuad, sky.Material, Matrix4x4.Identity);
         DrawCalls++;
+        Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
     private static Raylib_cs.Mesh SkyQuad()
@@ -574,6 +619,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         public readonly RlShader Shader;
         public RlMaterial Material;
         public bool Custom;
+        public int LightsUploaded = -1;
         public readonly int Color, ST, LitFlag, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
         public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam;
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);

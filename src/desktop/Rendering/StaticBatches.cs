@@ -18,6 +18,7 @@ internal sealed class StaticChunk
     public readonly GpuMesh Gpu = new();
     public Bounds Bounds;
     public bool Dirty;
+    public float SortKey;
 }
 
 /// <summary>Marks a renderer whose geometry lives in a chunk (kept in its RendererHandle).</summary>
@@ -52,7 +53,8 @@ internal sealed class StaticBatches
         {
             if (renderers[i] is not MeshRenderer r || !r.isStatic || r.skin is not null || !r.isActiveAndEnabled || !r.HasGeometry) continue;
             var mat = r.DrawMaterial;
-            if (mat.shader.VertexSource is not null) continue; // custom shaders get their per-object uniforms
+            // Custom shaders get per-object uniforms and transparent surfaces need sorting: both stay single.
+            if (mat.shader.VertexSource is not null || mat.shader.Transparent || mat.renderQueue >= 2500) continue;
             var c = r.bounds.center;
             var key = (mat, r.gameObject.layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
             if (!groups.TryGetValue(key, out var chunk))

@@ -100,6 +100,7 @@ public sealed class GamePlayManager : Behaviour
             if (r.Fly) Fly.SetActive(true);
             if (r.FlyTutorial) flyDes.SetActive(true);
             DiscriptionText.text = r.Mission;
+            TimerText.text = CountdownLabel(Timer); // the briefing shows the time the level gives
             var point = PlayerPoints[r.SpawnPoint].transform;
             Player.transform.SetPositionAndRotation(point.position, point.rotation);
             LevelRoot(r.Level).SetActive(true);

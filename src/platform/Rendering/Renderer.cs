@@ -25,6 +25,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The desktop renderer's data for this renderer; only it reads or writes it.</summary>
     public object? RendererHandle { get; set; }
 
+    /// <summary>Scratch for the renderer's per-camera ordering.</summary>
+    public float SortKey { get; set; }
+
     public Material? sharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;

@@ -43,10 +43,10 @@ public sealed class Image : Graphic
         switch (type)
         {
             case Type.Sliced when sprite is not null && sprite.border != Vector4.Zero:
-                BuildSliced(g, size);
+                BuildSliced(g, size, Vector2.Zero, Vector2.One);
                 break;
             case Type.Filled:
-                BuildFilled(g, p0, p1);
+                BuildFilled(g, size, p0, p1);
                 break;
             default:
                 g.AddQuad(p0, p1, Vector2.Zero, Vector2.One);
@@ -64,9 +64,11 @@ public sealed class Image : Graphic
         return (new Vector2(0f, 0.5f - h / 2f), new Vector2(1f, 0.5f + h / 2f));
     }
 
-    private void BuildSliced(UiGeometry g, Vector2 size)
+    /// <summary>Nine-slice geometry inside the part p0..p1 (0..1) of an element of <paramref name="elementSize"/> units.</summary>
+    private void BuildSliced(UiGeometry g, Vector2 elementSize, Vector2 q0, Vector2 q1)
     {
         var s = sprite!;
+        var size = (q1 - q0) * elementSize;
         var b = s.border / (s.pixelsPerUnit) * pixelsPerUnitMultiplier; // left, bottom, right, top in units
         // Shrink the corners evenly when the element is smaller than its borders.
         float sx = b.X + b.Z > size.X && b.X + b.Z > 0 ? size.X / (b.X + b.Z) : 1f;
@@ -80,14 +82,24 @@ public sealed class Image : Graphic
             for (int i = 0; i < 3; i++)
             {
                 if (px[i + 1] <= px[i] || py[j + 1] <= py[j]) continue;
-                g.AddQuad(new Vector2(px[i], py[j]), new Vector2(px[i + 1], py[j + 1]), new Vector2(ux[i], uy[j]), new Vector2(ux[i + 1], uy[j + 1]));
+                g.AddQuad(q0 + (q1 - q0) * new Vector2(px[i], py[j]), q0 + (q1 - q0) * new Vector2(px[i + 1], py[j + 1]),
+                    new Vector2(ux[i], uy[j]), new Vector2(ux[i + 1], uy[j + 1]));
             }
     }
 
-    private void BuildFilled(UiGeometry g, Vector2 p0, Vector2 p1)
+    private void BuildFilled(UiGeometry g, Vector2 size, Vector2 p0, Vector2 p1)
     {
         float f = _fillAmount;
         if (f <= 0f) return;
+        // A bar sprite with a border keeps its rounded ends: the filled part is drawn sliced.
+        if (sprite is not null && sprite.border != Vector4.Zero && fillMethod != FillMethod.Radial360)
+        {
+            bool h = fillMethod == FillMethod.Horizontal, end = fillOrigin == 1;
+            var a = h ? new Vector2(end ? 1f - f : 0f, 0f) : new Vector2(0f, end ? 1f - f : 0f);
+            var b = h ? new Vector2(end ? 1f : f, 1f) : new Vector2(1f, end ? 1f : f);
+            BuildSliced(g, size, a, b);
+            return;
+        }
         switch (fillMethod)
         {
             case FillMethod.Horizontal:

@@ -34,6 +34,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         _onVBar = v => SetNormalized(v, 1);
     }
 
+    public RectTransform rectTransform => gameObject.RequireRect();
+
     public RectTransform viewport { get => _viewport ?? gameObject.RequireRect(); set => _viewport = value; }
 
     public Scrollbar? horizontalScrollbar

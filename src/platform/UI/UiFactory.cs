@@ -24,6 +24,7 @@ public static class UiFactory
         go.transform.SetParent(parent, false);
         var r = go.AddComponent<RectTransform>();
         r.sizeDelta = size == default ? new Vector2(100f, 100f) : size;
+        r.anchoredPosition = Vector2.Zero; // at the parent's centre, wherever the parent's pivot is
         return r;
     }
 

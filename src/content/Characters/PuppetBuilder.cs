@@ -1,0 +1,166 @@
+namespace TarvelHero.Content;
+
+/// <summary>
+/// Builds humanoid puppets of primitive parts on named bones:
+/// Hips → Spine → Chest → Head, Chest → UpperArm.L/R → LowerArm → Hand, Chest → Cape, Hips → UpperLeg.L/R → LowerLeg → Foot.
+/// The bones hang under an "Armature" scaled to the puppet's height, so one set of clips fits every puppet
+/// (they are authored for 1.8 units). Every part wears the material of the "Body" object's
+/// <see cref="SkinnedMeshRenderer"/>, whose main texture is the skin: a small atlas with one cell per part.
+/// </summary>
+public static class PuppetBuilder
+{
+    public const float ReferenceHeight = 1.8f;
+    /// <summary>Height of the hips bone above the feet at the reference height.</summary>
+    public const float HipHeight = 0.93f;
+
+    public static readonly string[] BoneNames =
+    {
+        "Hips", "Spine", "Chest", "Head", "UpperArm.L", "LowerArm.L", "Hand.L", "UpperArm.R", "LowerArm.R", "Hand.R",
+        "UpperLeg.L", "LowerLeg.L", "Foot.L", "UpperLeg.R", "LowerLeg.R", "Foot.R",
+    };
+
+    // Atlas cells, 4 × 4 of 16 pixels.
+    private enum Cell { Head, Torso, UpperArm, LowerArm, Hand, UpperLeg, LowerLeg, Foot, Cape, Hips, Eyes, Emblem, Neck }
+    private const int CellPx = 16, AtlasPx = 64;
+
+    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> PartMeshes = new();
+    private static readonly Texture2D?[] HeroSkinCache = new Texture2D?[4];
+
+    /// <summary>Builds a puppet; the root stands with its feet at its origin, facing +Z.</summary>
+    public static GameObject Build(PuppetLook look, Texture2D? skin = null)
+    {
+        var root = new GameObject(look.name);
+        var armature = Child(root.transform, "Armature", Vector3.Zero);
+        armature.localScale = Vector3.One * (look.height / ReferenceHeight);
+
+        float w = look.build, k = look.bulk;
+        var hips = Child(armature, "Hips", new Vector3(0f, HipHeight, 0f));
+        var spine = Child(hips, "Spine", new Vector3(0f, 0.1f, 0f));
+        var chest = Child(spine, "Chest", new Vector3(0f, 0.2f, 0f));
+        var head = Child(chest, "Head", new Vector3(0f, 0.3f, 0f));
+
+        var bodyObj = new GameObject("Body");
+        bodyObj.transform.SetParent(root.transform, false);
+        var body = bodyObj.AddComponent<SkinnedMeshRenderer>();
+        var mat = new Material("Standard") { name = look.name + " skin", mainTexture = skin ?? SkinTexture(look) };
+        body.sharedMaterial = mat;
+        body.rootBone = hips;
+
+        Part(body, hips, "Hips.Mesh", PrimitiveType.Cube, Cell.Hips, new(0f, 0f, 0f), new(0.34f * w, 0.2f, 0.2f));
+        Part(body, spine, "Spine.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.1f, 0f), new(0.3f * w, 0.22f, 0.18f));
+        Part(body, chest, "Chest.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.14f, 0f), new(0.42f * w, 0.3f, 0.22f));
+        Part(body, head, "Neck.Mesh", PrimitiveType.Cylinder, Cell.Neck, new(0f, 0.02f, 0f), new(0.1f, 0.05f, 0.1f));
+        Part(body, head, "Head.Mesh", PrimitiveType.Sphere, Cell.Head, new(0f, 0.15f, 0.005f), new(0.22f, 0.27f, 0.24f));
+        Part(body, head, "Eye.L", PrimitiveType.Cube, Cell.Eyes, new(-0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
+        Part(body, head, "Eye.R", PrimitiveType.Cube, Cell.Eyes, new(0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
+        if (look.emblem) Part(body, chest, "Emblem", PrimitiveType.Cube, Cell.Emblem, new(0f, 0.17f, 0.112f), new(0.15f, 0.12f, 0.02f));
+
+        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+        {
+            var upperArm = Child(chest, "UpperArm." + side, new Vector3(sx * 0.245f * w, 0.24f, 0f));
+            var lowerArm = Child(upperArm, "LowerArm." + side, new Vector3(0f, -0.28f, 0f));
+            var hand = Child(lowerArm, "Hand." + side, new Vector3(0f, -0.26f, 0f));
+            Part(body, upperArm, "UpperArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperArm, new(0f, -0.13f, 0f), new(0.115f * k, 0.165f, 0.115f * k));
+            Part(body, lowerArm, "LowerArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerArm, new(0f, -0.125f, 0f), new(0.1f * k, 0.15f, 0.1f * k));
+            Part(body, hand, "Hand." + side + ".Mesh", PrimitiveType.Sphere, Cell.Hand, new(0f, -0.05f, 0f), new(0.085f * k, 0.12f, 0.07f * k));
+
+            var upperLeg = Child(hips, "UpperLeg." + side, new Vector3(sx * 0.1f * w, -0.04f, 0f));
+            var lowerLeg = Child(upperLeg, "LowerLeg." + side, new Vector3(0f, -0.42f, 0f));
+            var foot = Child(lowerLeg, "Foot." + side, new Vector3(0f, -0.4f, 0f));
+            Part(body, upperLeg, "UpperLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperLeg, new(0f, -0.2f, 0f), new(0.16f * k, 0.24f, 0.16f * k));
+            Part(body, lowerLeg, "LowerLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerLeg, new(0f, -0.19f, 0f), new(0.125f * k, 0.225f, 0.125f * k));
+            Part(body, foot, "Foot." + side + ".Mesh", PrimitiveType.Cube, Cell.Foot, new(0f, -0.03f, 0.055f), new(0.11f * k, 0.08f, 0.25f));
+        }
+        // The cape bone is always there (clips key it); only a caped puppet hangs cloth on it.
+        var cape = Child(chest, "Cape", new Vector3(0f, 0.27f, -0.125f));
+        if (look.cape) Part(body, cape, "Cape.Mesh", PrimitiveType.Cube, Cell.Cape, new(0f, -0.4f, 0f), new(0.46f * w, 0.8f, 0.02f));
+
+        var bones = new List<Transform>();
+        foreach (var n in BoneNames) bones.Add(root.transform.FindDeep(n)!);
+        bones.Add(cape);
+        body.bones = bones.ToArray();
+        return root;
+    }
+
+    /// <summary>The hero's skin texture: 0 the default suit, 1 to 3 the shop's three characters. Made once.</summary>
+    public static Texture2D HeroSkin(int index)
+    {
+        index = Math.Clamp(index, 0, 3);
+        lock (HeroSkinCache) return HeroSkinCache[index] ??= SkinTexture(PuppetLook.Hero(index));
+    }
+
+    /// <summary>The skinned renderer of a puppet, which carries the skin material.</summary>
+    public static SkinnedMeshRenderer? Skin(GameObject puppet) => puppet.GetComponentInChildren<SkinnedMeshRenderer>(true);
+
+    /// <summary>Paints the atlas of a look: one flat, softly shaded cell per part, with trims (hair, belt, gloves, boots).</summary>
+    public static Texture2D SkinTexture(PuppetLook l)
+    {
+        var t = new Texture2D(AtlasPx, AtlasPx) { name = l.name + " skin", filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+        Paint(t, Cell.Head, v => v > 0.62f ? l.hair : l.skin);
+        Paint(t, Cell.Torso, _ => l.shirt);
+        Paint(t, Cell.UpperArm, _ => l.sleeves);
+        Paint(t, Cell.LowerArm, v => v < 0.3f ? l.gloves : l.sleeves);
+        Paint(t, Cell.Hand, _ => l.gloves);
+        Paint(t, Cell.UpperLeg, _ => l.trousers);
+        Paint(t, Cell.LowerLeg, v => v < 0.28f ? l.shoes : l.trousers);
+        Paint(t, Cell.Foot, _ => l.shoes);
+        Paint(t, Cell.Cape, _ => l.capeColor);
+        Paint(t, Cell.Hips, v => v > 0.7f ? l.belt : l.trousers);
+        Paint(t, Cell.Eyes, _ => new Color(0.08f, 0.08f, 0.1f));
+        Paint(t, Cell.Emblem, _ => l.emblemColor);
+        Paint(t, Cell.Neck, _ => l.skin);
+        t.Apply();
+        return t;
+    }
+
+    private static void Paint(Texture2D t, Cell cell, Func<float, Color> colourAt)
+    {
+        int cx = (int)cell % 4 * CellPx, cy = (int)cell / 4 * CellPx;
+        for (int y = 0; y < CellPx; y++)
+        {
+            float v = (y - 1) / (float)(CellPx - 3);
+            var c = colourAt(Mathf.Clamp01(v));
+            // A faint vertical shade keeps flat colours from looking pasted on.
+            float shade = 0.92f + 0.08f * Mathf.Clamp01(v);
+            for (int x = 0; x < CellPx; x++) t.SetPixel(cx + x, cy + y, new Color(c.r * shade, c.g * shade, c.b * shade, 1f));
+        }
+    }
+
+    private static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go.transform;
+    }
+
+    private static void Part(SkinnedMeshRenderer skin, Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(bone, false);
+        go.transform.localPosition = position;
+        // Primitive sizes: cube 1, sphere diameter 1, capsule and cylinder 2 high and 1 across.
+        go.transform.localScale = type is PrimitiveType.Capsule or PrimitiveType.Cylinder ? new Vector3(scale.X, scale.Y, scale.Z) : scale;
+        go.AddComponent<MeshFilter>().sharedMesh = PartMesh(type, cell);
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = skin.sharedMaterial;
+        skin.Bind(r);
+    }
+
+    /// <summary>A primitive whose texture coordinates are squeezed into one atlas cell; shared by every puppet.</summary>
+    private static Mesh PartMesh(PrimitiveType type, Cell cell)
+    {
+        lock (PartMeshes)
+        {
+            if (PartMeshes.TryGetValue((type, cell), out var m)) return m;
+            m = Primitives.Create(type);
+            m.name = $"{type} {cell}";
+            var uv = m.uv;
+            float x0 = ((int)cell % 4 * CellPx + 1.5f) / AtlasPx, y0 = ((int)cell / 4 * CellPx + 1.5f) / AtlasPx, size = (CellPx - 3f) / AtlasPx;
+            for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(x0 + Mathf.Clamp01(uv[i].X) * size, y0 + Mathf.Clamp01(uv[i].Y) * size);
+            m.uv = uv;
+            PartMeshes[(type, cell)] = m;
+            return m;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+namespace TarvelHero.Content;
+
+/// <summary>Proportions and colours of a puppet. Heights are in world units; 1.8 is an adult.</summary>
+public sealed class PuppetLook
+{
+    public string name = "Puppet";
+    public float height = 1.8f;
+    /// <summary>Shoulder and hip width relative to an average build.</summary>
+    public float build = 1f;
+    /// <summary>Limb thickness relative to an average build.</summary>
+    public float bulk = 1f;
+    public bool cape;
+    public bool emblem;
+    public Color skin = Color.FromHex(0xE0B090);
+    public Color hair = Color.FromHex(0x3A2A1E);
+    public Color shirt = Color.FromHex(0x4060A0);
+    public Color sleeves = Color.FromHex(0x4060A0);
+    public Color trousers = Color.FromHex(0x303848);
+    public Color shoes = Color.FromHex(0x202020);
+    public Color gloves = Color.FromHex(0xE0B090);
+    public Color belt = Color.FromHex(0x202020);
+    public Color capeColor = Color.FromHex(0xB01818);
+    public Color emblemColor = Color.FromHex(0xF0C020);
+
+    public PuppetLook Clone() => (PuppetLook)MemberwiseClone();
+
+    /// <summary>The hero in one of his four suits: 0 the default, 1 to 3 the skins the shop sells.</summary>
+    public static PuppetLook Hero(int skin = 0)
+    {
+        var l = new PuppetLook { name = "Hero", height = 1.85f, build = 1.12f, bulk = 1.1f, cape = true, emblem = true };
+        switch (skin)
+        {
+            case 1: // night: black suit, gold trim
+                l.shirt = l.sleeves = Color.FromHex(0x1C1C24); l.trousers = Color.FromHex(0x1C1C24); l.gloves = l.shoes = l.belt = Color.FromHex(0xC8A030);
+                l.capeColor = Color.FromHex(0x101014); l.emblemColor = Color.FromHex(0xE8C040); break;
+            case 2: // forest: green and white
+                l.shirt = l.sleeves = Color.FromHex(0x1E7A3A); l.trousers = Color.FromHex(0xE8E8E0); l.gloves = l.shoes = l.belt = Color.FromHex(0x114422);
+                l.capeColor = Color.FromHex(0xF0F0E8); l.emblemColor = Color.FromHex(0xFFFFFF); break;
+            case 3: // royal: purple and silver
+                l.shirt = l.sleeves = Color.FromHex(0x5A2A8A); l.trousers = Color.FromHex(0x3A1A5A); l.gloves = l.shoes = l.belt = Color.FromHex(0xC0C4CC);
+                l.capeColor = Color.FromHex(0xA8ACB8); l.emblemColor = Color.FromHex(0xD0D8FF); break;
+            default: // classic: blue suit, red cape and boots, gold emblem
+                l.shirt = l.sleeves = Color.FromHex(0x1E4CB0); l.trousers = Color.FromHex(0x1E4CB0); l.gloves = l.shoes = Color.FromHex(0xB01818);
+                l.belt = Color.FromHex(0xF0C020); l.capeColor = Color.FromHex(0xB01818); l.emblemColor = Color.FromHex(0xF0C020); break;
+        }
+        return l;
+    }
+
+    public static PuppetLook Gangster(bool male = true) => new()
+    {
+        name = male ? "Gangster" : "GangsterF",
+        height = male ? 1.82f : 1.7f, build = male ? 1.05f : 0.9f, bulk = male ? 1.05f : 0.9f,
+        skin = Color.FromHex(male ? 0xC89070u : 0xD8A888u), hair = Color.FromHex(0x141010),
+        shirt = Color.FromHex(0x2A2A2A), sleeves = Color.FromHex(0x2A2A2A), trousers = Color.FromHex(0x33405A),
+        shoes = Color.FromHex(0x101010), gloves = Color.FromHex(male ? 0xC89070u : 0xD8A888u), belt = Color.FromHex(0x8A1010),
+    };
+
+    public static PuppetLook Police() => new()
+    {
+        name = "Police", height = 1.83f, build = 1.05f, bulk = 1.0f,
+        skin = Color.FromHex(0xB07850), hair = Color.FromHex(0x101830),
+        shirt = Color.FromHex(0x22386A), sleeves = Color.FromHex(0x22386A), trousers = Color.FromHex(0x141C30),
+        shoes = Color.FromHex(0x080808), gloves = Color.FromHex(0xB07850), belt = Color.FromHex(0x101010),
+    };
+
+    /// <summary>A civilian with clothes chosen from the seed.</summary>
+    public static PuppetLook Civilian(int seed)
+    {
+        uint s = (uint)seed * 2654435761u + 12345u;
+        float Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s & 0xFFFF) / 65535f; }
+        uint[] skins = { 0xF0C8A8, 0xE0B090, 0xC08860, 0x8A5A3A, 0x5A3A24 };
+        uint[] tops = { 0xC84040, 0x40A060, 0xE0C040, 0x6080C0, 0xE0E0E0, 0x805080, 0xE08040 };
+        uint[] bottoms = { 0x303848, 0x5A4A3A, 0x202020, 0x4A5A7A, 0x807060 };
+        uint[] hairs = { 0x1A1410, 0x4A3020, 0xC0A060, 0x808080, 0x6A2A10 };
+        var skin = Color.FromHex(skins[(int)(Next() * skins.Length) % skins.Length]);
+        var top = Color.FromHex(tops[(int)(Next() * tops.Length) % tops.Length]);
+        return new PuppetLook
+        {
+            name = "Civilian",
+            height = 1.6f + Next() * 0.3f, build = 0.9f + Next() * 0.2f, bulk = 0.9f + Next() * 0.25f,
+            skin = skin, gloves = skin, hair = Color.FromHex(hairs[(int)(Next() * hairs.Length) % hairs.Length]),
+            shirt = top, sleeves = Next() < 0.5f ? top : skin,
+            trousers = Color.FromHex(bottoms[(int)(Next() * bottoms.Length) % bottoms.Length]),
+            shoes = Color.FromHex(0x2A2420), belt = Color.FromHex(0x2A2420),
+        };
+    }
+}

@@ -1,0 +1,373 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using UiColor = TarvelHero.Platform.Color;
+using UiImage = TarvelHero.Platform.Image;
+
+namespace TarvelHero.Desktop;
+
+/// <summary>Finds the raylib texture of a renderer texture object (a Texture2D or RenderTexture of the platform).</summary>
+/// <param name="flipY">Render targets come out upside down in raylib and are drawn flipped.</param>
+public delegate bool UiTextureResolver(object texture, out RlTexture raylibTexture, out bool flipY);
+
+/// <summary>
+/// Draws every shown canvas after the 3-D pass: images (sprites, tints, sliced and filled), raw images (textures of
+/// the renderer through <see cref="TextureResolver"/>), text with the desktop font, drop shadows, masks (scissor for
+/// rectangles, an ellipse test in the fragment shader for circles) and canvas group opacity. Everything is drawn as
+/// triangles through rlgl in the element's own quad, so rotation and scale come for free.
+/// </summary>
+public sealed class RaylibUiRenderer : RuntimeSystem
+{
+    public override int Order => 200;
+
+    /// <summary>Set by the 3-D renderer so raw images and sprites can show its textures.</summary>
+    public static UiTextureResolver? TextureResolver;
+
+    private readonly UiFonts _fonts = new();
+    private readonly Dictionary<Sprite, RlTexture> _spriteTextures = new();
+    private readonly Dictionary<Text, UiTextLayout> _layouts = new();
+    private readonly UiGeometry _geometry = new();
+    private Raylib_cs.Shader _shader;
+    private int _ellipseLoc = -1;
+    private bool _shaderTried;
+    private int _clip = int.MinValue;
+    private bool _scissorOn;
+    private bool _warnedTexture;
+
+    /// <summary>Draw calls of the last interface pass (elements drawn), for the frame-time overlay.</summary>
+    public int ElementsDrawn { get; private set; }
+
+    public override void Render()
+    {
+        var es = EventSystem.For(Runtime);
+        es.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        es.PrepareFrame();
+        var items = es.DrawItems;
+        ElementsDrawn = 0;
+        if (items.Count == 0) return;
+        EnsureShader();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (_shader.Id != 0) Raylib.BeginShaderMode(_shader);
+        _clip = int.MinValue;
+        float h = Raylib.GetScreenHeight();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (!it.Visible || it.Alpha <= 0.001f || it.Graphic == null) continue;
+            ApplyClip(es, it.Clip, h);
+            DrawItem(it, h);
+            ElementsDrawn++;
+        }
+        ApplyClip(es, -1, h);
+        Rlgl.DrawRenderBatchActive();
+        if (_shader.Id != 0) Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    // ---- elements --------------------------------------------------------------------------------
+
+    private void DrawItem(in UiDrawItem it, float screenH)
+    {
+        var g = it.Graphic;
+        var shadow = g.GetComponent<Shadow>();
+        bool hasShadow = shadow is not null && shadow.enabled;
+        var col = g.drawColor;
+        col.a *= it.Alpha;
+        switch (g)
+        {
+            case UiImage img:
+            {
+                img.BuildGeometry(_geometry, it.Size);
+                if (!SpriteTexture(img.sprite, out var tex, out bool flip)) return;
+                if (hasShadow) DrawGeometry(Offset(it, shadow!.effectDistance), tex, flip, img.sprite, ShadowColor(shadow, col), screenH);
+                DrawGeometry(it.Quad, tex, flip, img.sprite, col, screenH);
+                break;
+            }
+            case RawImage raw:
+            {
+                if (raw.texture is null || !Resolve(raw.texture, out var tex, out bool flip)) return;
+                var r = raw.uvRect;
+                _geometry.Clear();
+                _geometry.AddQuad(Vector2.Zero, Vector2.One, new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax));
+                DrawGeometry(it.Quad, tex, flip, null, col, screenH);
+                break;
+            }
+            case Text text:
+                if (text.text.Length == 0) return;
+                if (hasShadow) DrawText(text, Offset(it, shadow!.effectDistance), it.Size, ShadowColor(shadow, col), screenH);
+                DrawText(text, it.Quad, it.Size, col, screenH);
+                break;
+        }
+    }
+
+    private static UiColor ShadowColor(Shadow s, UiColor main)
+    {
+        var c = s.effectColor;
+        c.a *= main.a;
+        return c;
+    }
+
+    /// <summary>The quad moved by an offset given in interface units.</summary>
+    private static UiQuad Offset(in UiDrawItem it, Vector2 units)
+    {
+        var q = it.Quad;
+        var ex = it.Size.X > 0f ? q.Right / it.Size.X : Vector2.Zero;
+        var ey = it.Size.Y > 0f ? q.Up / it.Size.Y : Vector2.Zero;
+        return new UiQuad(q.Origin + ex * units.X + ey * units.Y, q.Up, q.Right);
+    }
+
+    private static RlColor ToBytes(UiColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    private void DrawGeometry(in UiQuad q, RlTexture tex, bool flipY, Sprite? sprite, UiColor color, float screenH)
+    {
+        var verts = _geometry.Vertices;
+        if (verts.Length == 0) return;
+        var c = ToBytes(color);
+        if (c.A == 0) return;
+        // Everything goes through rlgl as quads (a triangle is a quad with its last corner doubled): a change of
+        // draw mode inside a batch resets the batch's texture, and a texture change keeps the slot's mode.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < verts.Length; i += 3)
+        {
+            Vertex(q, verts[i], sprite, flipY, screenH);
+            Vertex(q, verts[i + 1], sprite, flipY, screenH);
+            Vertex(q, verts[i + 2], sprite, flipY, screenH);
+            Vertex(q, verts[i + 2], sprite, flipY, screenH);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in UiQuad q, in UiVertex v, Sprite? sprite, bool flipY, float screenH)
+    {
+        var uv = sprite is not null ? sprite.TextureUv(v.Uv) : v.Uv;
+        // Texture rows start at the top; a render target's start at the bottom.
+        Rlgl.TexCoord2f(uv.X, flipY ? uv.Y : 1f - uv.Y);
+        var p = q.At(v.Position.X, v.Position.Y);
+        Rlgl.Vertex2f(p.X, screenH - p.Y);
+    }
+
+    // ---- text ------------------------------------------------------------------------------------
+
+    private unsafe void DrawText(Text t, in UiQuad q, Vector2 size, UiColor color, float screenH)
+    {
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var ex = q.Right / size.X;        // screen pixels per unit along the text
+        var ey = q.Up / size.Y;
+        float pixelsPerUnit = ex.Length();
+        var atlas = _fonts.Get(t.fontStyle, t.fontSize * pixelsPerUnit);
+        if (!_layouts.TryGetValue(t, out var lay)) _layouts[t] = lay = new UiTextLayout();
+        if (!lay.Matches(t, size, atlas)) lay.Build(t, size, atlas);
+        var c = ToBytes(color);
+        if (c.A == 0) return;
+
+        float scale = lay.FontSize / atlas.BaseSize;
+        float lineH = lay.LineHeight;
+        int lineCount = lay.Lines.Count;
+        if (t.verticalOverflow == VerticalWrapMode.Truncate)
+            lineCount = Math.Max(1, Math.Min(lineCount, (int)MathF.Floor((size.Y + 0.5f) / lineH)));
+        float block = lineCount * lineH;
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float top = row switch { 0 => size.Y, 1 => size.Y * 0.5f + block * 0.5f, _ => block };
+        bool snap = q.IsAxisAligned && MathF.Abs(pixelsPerUnit - ey.Length()) < 1e-3f;
+        var font = atlas.Font;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float pad = font.GlyphPadding;
+        // Centre the glyph box in the taller line box.
+        float lead = (lineH - lay.FontSize * t.lineSpacing) * 0.5f + (lay.FontSize * t.lineSpacing - lay.FontSize) * 0.5f;
+
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        string s = t.text;
+        for (int li = 0; li < lineCount; li++)
+        {
+            var line = lay.Lines[li];
+            float x = col switch { 0 => 0f, 1 => (size.X - line.Width) * 0.5f, _ => size.X - line.Width };
+            float lineTop = top - li * lineH - lead;
+            var origin = q.Origin + ex * x + ey * lineTop;
+            if (snap) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+            float pen = 0f;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                char ch = s[i];
+                int gi = atlas.GlyphOf[ch < 256 ? ch : '?'];
+                var gl = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                if (ch != ' ' && ch != '\t')
+                {
+                    float gx = pen + (gl.OffsetX - pad) * scale;
+                    float gy = -(gl.OffsetY - pad) * scale; // downwards from the line top
+                    float gw = (rec.Width + 2f * pad) * scale, gh = (rec.Height + 2f * pad) * scale;
+                    var p0 = origin + ex * gx + ey * gy;              // top-left
+                    if (snap) p0 = new Vector2(MathF.Round(p0.X), MathF.Round(p0.Y));
+                    var right = ex * gw;
+                    var down = -ey * gh;
+                    float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                    float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, screenH - p0.Y);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p0.X + down.X, screenH - (p0.Y + down.Y));
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p0.X + down.X + right.X, screenH - (p0.Y + down.Y + right.Y));
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p0.X + right.X, screenH - (p0.Y + right.Y));
+                }
+                pen += (gl.AdvanceX != 0 ? gl.AdvanceX : rec.Width) * scale + lay.Spacing;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- textures --------------------------------------------------------------------------------
+
+    private bool SpriteTexture(Sprite? sprite, out RlTexture tex, out bool flip)
+    {
+        flip = false;
+        if (sprite is null)
+        {
+            tex = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+            return true;
+        }
+        if (sprite.pixels is null) return Resolve(sprite.texture!, out tex, out flip);
+        if (_spriteTextures.TryGetValue(sprite, out tex)) return true;
+        tex = Upload(sprite);
+        _spriteTextures[sprite] = tex;
+        return tex.Id != 0;
+    }
+
+    private static unsafe RlTexture Upload(Sprite s)
+    {
+        var handle = GCHandle.Alloc(s.pixels!, GCHandleType.Pinned);
+        try
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(),
+                Width = s.width,
+                Height = s.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private bool Resolve(object texture, out RlTexture tex, out bool flip)
+    {
+        if (TextureResolver is { } r && r(texture, out tex, out flip) && tex.Id != 0) return true;
+        tex = default;
+        flip = false;
+        if (!_warnedTexture)
+        {
+            _warnedTexture = true;
+            Log.Warning($"The interface cannot show a texture of type {texture.GetType().Name}: no renderer resolves it.");
+        }
+        return false;
+    }
+
+    // ---- masks -----------------------------------------------------------------------------------
+
+    private void ApplyClip(EventSystem es, int clip, float screenH)
+    {
+        if (clip == _clip) return;
+        Rlgl.DrawRenderBatchActive();
+        _clip = clip;
+        if (_scissorOn) { Raylib.EndScissorMode(); _scissorOn = false; }
+        Vector4 ellipse = Vector4.Zero;
+        if (clip >= 0)
+        {
+            var clips = es.Clips;
+            var sc = clips[clip].Scissor;
+            int x0 = (int)MathF.Floor(sc.xMin), x1 = (int)MathF.Ceiling(sc.xMax);
+            int y0 = (int)MathF.Floor(screenH - sc.yMax), y1 = (int)MathF.Ceiling(screenH - sc.yMin);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            _scissorOn = true;
+            // The innermost round mask clips by its ellipse; rectangles are covered by the scissor.
+            for (int c = clip; c >= 0; c = clips[c].Parent)
+            {
+                if (clips[c].Shape != SpriteShape.Circle) continue;
+                var q = clips[c].Quad;
+                float k = Raylib.GetRenderWidth() / MathF.Max(1f, Raylib.GetScreenWidth()); // high-DPI framebuffers
+                var centre = q.Center * k;
+                ellipse = new Vector4(centre.X, centre.Y, q.Right.Length() * 0.5f * k, q.Up.Length() * 0.5f * k);
+                break;
+            }
+        }
+        if (_ellipseLoc >= 0) Raylib.SetShaderValue(_shader, _ellipseLoc, ellipse, ShaderUniformDataType.Vec4);
+    }
+
+    private void EnsureShader()
+    {
+        if (_shaderTried) return;
+        _shaderTried = true;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The interface shader did not compile; round masks clip to their square.");
+            _shader = default;
+            return;
+        }
+        _ellipseLoc = Raylib.GetShaderLocation(_shader, "clipEllipse");
+    }
+
+    private const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main() {
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    // clipEllipse: centre and radii in framebuffer pixels (origin bottom-left); zero radii switch it off.
+    private const string FragmentShader = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec4 clipEllipse;
+out vec4 finalColor;
+void main() {
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    if (clipEllipse.z > 0.0) {
+        vec2 d = (gl_FragCoord.xy - clipEllipse.xy) / clipEllipse.zw;
+        float r = length(d);
+        float edge = (1.0 - r) * min(clipEllipse.z, clipEllipse.w);
+        c.a *= clamp(edge + 0.5, 0.0, 1.0);
+    }
+    if (c.a <= 0.0) discard;
+    finalColor = c;
+}";
+
+    // ---- lifetime --------------------------------------------------------------------------------
+
+    public override void SceneUnloading(Scene scene) => _layouts.Clear();
+
+    public override void Shutdown()
+    {
+        foreach (var t in _spriteTextures.Values) Raylib.UnloadTexture(t);
+        _spriteTextures.Clear();
+        _fonts.Dispose();
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using TarvelHero.Content;
+using TarvelHero.Desktop.Rendering;
+using Xunit.Abstractions;
+using RlColor = Raylib_cs.Color;
+using Raylib = Raylib_cs.Raylib;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace TarvelHero.Desktop.Tests.Rendering;
+
+public class RendererWindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public RendererWindowTests(ITestOutputHelper output) { _out = output; }
+
+    /// <summary>Opens a window, builds a scene, runs frames through the renderer, closes everything.</summary>
+    private static void WithWindow(int width, int height, Action<Scene> build, Action<Runtime, RaylibRenderer> run)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, "renderer test");
+        Assert.True(Raylib.IsWindowReady(), "the window did not open");
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        try
+        {
+            var renderer = RaylibRenderer.Install(rt);
+            rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", build));
+            run(rt, renderer);
+        }
+        finally
+        {
+            rt.Shutdown();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Frame(Runtime rt, float dt = 1 / 60f)
+    {
+        Raylib.BeginDrawing();
+        rt.Tick(dt);
+        Raylib.EndDrawing();
+    }
+
+    private static Raylib_cs.Image CaptureAfter(Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        rt.Tick(1 / 60f);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return img;
+    }
+
+    [DisplayFact]
+    public void A_render_texture_camera_shows_its_own_view_in_the_corner()
+    {
+        const int W = 640, H = 360;
+        Rect inset = new(W - 176, 16, 160, 120);
+        WithWindow(W, H, scene =>
+        {
+            RenderSettings.skyTopColor = new Color(0.2f, 0.3f, 0.8f);
+            RenderSettings.skyHorizonColor = new Color(0.5f, 0.6f, 0.9f);
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.type = LightType.Directional;
+            sun.transform.eulerAngles = new Vector3(50, 30, 0);
+
+            var main = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            main.transform.position = new Vector3(0, 1, -6);
+            var red = Primitives.CreateObject(PrimitiveType.Cube, "Red", new Material("Standard") { color = Color.red });
+            red.transform.position = new Vector3(0, 1, 0);
+            red.transform.localScale = new Vector3(3, 3, 3);
+
+            // Far away, on its own layer: only the inset camera sees the green ball on yellow.
+            var ball = Primitives.CreateObject(PrimitiveType.Sphere, "Green", new Material("Unlit/Color") { color = Color.green });
+            ball.layer = 8;
+            ball.transform.position = new Vector3(500, 0, 5);
+            ball.transform.localScale = new Vector3(4, 4, 4);
+            main.cullingMask = ~(1 << 8);
+            var insetCam = new GameObject("Inset").AddComponent<Camera>();
+            insetCam.transform.position = new Vector3(500, 0, 0);
+            insetCam.clearFlags = CameraClearFlags.SolidColor;
+            insetCam.backgroundColor = new Color(1, 1, 0);
+            insetCam.cullingMask = 1 << 8;
+            insetCam.targetTexture = new RenderTexture(160, 120, 16);
+            var shower = new GameObject("Shower").AddComponent<TextureInCorner>();
+            shower.Texture = insetCam.targetTexture;
+            shower.Where = inset;
+        }, (rt, renderer) =>
+        {
+            for (int i = 0; i < 3; i++) Frame(rt);
+            var img = CaptureAfter(rt);
+            try
+            {
+                int green = 0, yellow = 0, insetPixels = 0, mainYellow = 0, mainRed = 0;
+                for (int y = 0; y < H; y += 2)
+                    for (int x = 0; x < W; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        bool isGreen = c.G > 150 && c.R < 90 && c.B < 90;
+                        bool isYellow = c.R > 200 && c.G > 200 && c.B < 60;
+                        bool isRed = c.R > 120 && c.G < 60 && c.B < 60;
+                        if (inset.Contains(new Vector2(x, y)))
+                        {
+                            insetPixels++;
+                            if (isGreen) green++;
+                            if (isYellow) yellow++;
+                        }
+                        else
+                        {
+                            if (isYellow) mainYellow++;
+                            if (isRed) mainRed++;
+                        }
+                    }
+                _out.WriteLine($"inset: {green} green, {yellow} yellow of {insetPixels}; main view: {mainRed} red, {mainYellow} yellow; draw calls {renderer.LastDrawCalls}");
+                Assert.True(green > insetPixels / 20, "the inset shows no ball");
+                Assert.True(yellow > insetPixels / 5, "the inset shows no background of its own");
+                Assert.True(mainRed > 500, "the main view shows no red box");
+                Assert.True(mainYellow < 20, "the inset camera's picture leaked into the main view");
+                // The ball is drawn upright: the ball's centre row is the inset's centre row.
+                var centre = Raylib.GetImageColor(img, (int)inset.center.X, (int)inset.center.Y);
+                Assert.True(centre.G > 150 && centre.R < 90, $"the inset's centre is not the ball: {centre.R},{centre.G},{centre.B}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        });
+    }
+
+    [DisplayFact]
+    public void A_one_sided_quad_is_drawn_from_the_front_only_and_a_mirrored_view_needs_inverted_culling()
+    {
+        const int W = 320, H = 240;
+        Camera cam = null!;
+        WithWindow(W, H, scene =>
+        {
+            cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            // Between the camera and a mirror in the plane z = 0, facing the mirror (+Z), away from the camera.
+            var quad = Primitives.CreateObject(PrimitiveType.Quad, "Quad", new Material("Unlit/Color") { color = Color.white });
+            quad.transform.position = new Vector3(0, 0, -1);
+            quad.transform.eulerAngles = new Vector3(0, 180, 0);
+            quad.transform.localScale = new Vector3(2, 2, 1);
+        }, (rt, renderer) =>
+        {
+            bool CentreLit()
+            {
+                var img = CaptureAfter(rt);
+                var c = Raylib.GetImageColor(img, W / 2, H / 2);
+                Raylib.UnloadImage(img);
+                return c.R > 200;
+            }
+            try
+            {
+                Assert.False(CentreLit(), "the quad's back is drawn");
+                cam.transform.position = new Vector3(0, 0, 3);
+                cam.transform.eulerAngles = new Vector3(0, 180, 0);
+                Assert.True(CentreLit(), "the quad's front is not drawn");
+
+                // In the mirror the camera at z = -3 sees the quad's front, with the winding flipped.
+                cam.transform.position = new Vector3(0, 0, -3);
+                cam.transform.eulerAngles = Vector3.Zero;
+                var mirror = Matrix4x4.CreateScale(1, 1, -1);
+                cam.worldToCameraMatrix = mirror * cam.worldToCameraMatrix;
+                Assert.False(CentreLit(), "a mirrored view drew with normal culling");
+                GL.invertCulling = true;
+                Assert.True(CentreLit(), "inverted culling did not draw the mirrored front");
+            }
+            finally
+            {
+                GL.invertCulling = false;
+            }
+            renderer.OverlayVisible = true;
+            var shot = CaptureAfter(rt);
+            var corner = Raylib.GetImageColor(shot, 12, 12);
+            Raylib.UnloadImage(shot);
+            Assert.True(corner.R < 40 && corner.G < 40, "the frame overlay is not drawn");
+        });
+    }
+
+    [DisplayFact]
+    public void The_demo_town_draws_with_few_draw_calls_and_reports_its_frame_rate()
+    {
+        WithWindow(1280, 720, RenderDemo.Build, (rt, renderer) =>
+        {
+            for (int i = 0; i < 30; i++) Frame(rt);
+            const int frames = 300;
+            var ms = new double[frames];
+            long allocated = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                Frame(rt);
+                ms[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Array.Sort(ms);
+            double median = ms[frames / 2], p10 = ms[frames / 10], p90 = ms[frames * 9 / 10];
+            _out.WriteLine($"demo at 1280x720: median {median:F2} ms ({1000 / median:F0} fps), p10 {p10:F2} ms, p90 {p90:F2} ms; " +
+                $"draw calls {renderer.LastDrawCalls}, triangles {renderer.LastTriangles}, static chunks {renderer.MergedChunks} holding {renderer.MergedRenderers} renderers; " +
+                $"{allocated / (double)frames:F0} bytes allocated per frame");
+            Assert.True(renderer.MergedRenderers >= RenderDemo.StaticBoxes, "the static boxes were not merged");
+            // 100 movers, the merged chunks, two cameras and the sky: far fewer calls than one per box.
+            Assert.InRange(renderer.LastDrawCalls, 100, 600);
+        });
+    }
+}
+
+/// <summary>Shows a texture at a fixed screen rectangle in the immediate-mode pass.</summary>
+public sealed class TextureInCorner : Behaviour
+{
+    public Texture? Texture;
+    public Rect Where;
+    public override void OnGUI() => GUI.DrawTexture(Where, Texture);
+}
