@@ -47,18 +47,17 @@ public static class HeroTemplate
     public const int IgnoreRaycastLayer = 2;
 
     /// <summary>Builds the hero with its feet at <paramref name="feet"/>; adds the orbit camera to <paramref name="cameraObject"/>.</summary>
-    public static HeroRefs Build(Vector3 feet, float yaw, GameObject cameraObject, HeroSounds? sounds = null,
-        Action<Transform>? buildPuppet = null, AnimatorController? controller = null)
+    public static HeroRefs Build(Vector3 feet, float yaw, GameObject cameraObject, HeroSounds? sounds = null, int skin = 0)
     {
         var r = new HeroRefs { CameraObject = cameraObject };
         var player = new GameObject("Player") { tag = "Player" };
         r.Player = player;
         player.transform.SetPositionAndRotation(feet + new Vector3(0f, HalfHeight, 0f), Quaternion.Euler(0f, yaw, 0f));
 
-        var puppet = new GameObject("Puppet");
+        // The puppet stands with its feet at its origin: hang it half a body below the pivot.
+        var puppet = PuppetBuilder.Build(PuppetLook.Hero(skin), PuppetBuilder.HeroSkin(skin));
         puppet.transform.SetParent(player.transform, false);
         puppet.transform.localPosition = new Vector3(0f, -HalfHeight, 0f);
-        (buildPuppet ?? StandInPuppet)(puppet.transform);
         r.Puppet = puppet.transform;
 
         var capsule = player.AddComponent<CapsuleCollider>();
@@ -74,7 +73,7 @@ public static class HeroTemplate
         r.Body = body;
 
         var anim = player.AddComponent<Animator>();
-        anim.runtimeAnimatorController = controller ?? HeroAnimation.Controller();
+        anim.runtimeAnimatorController = PuppetControllers.Hero(new RootMotionOff());
         anim.applyRootMotion = true;
         r.Animator = anim;
         var source = player.AddComponent<AudioSource>();
@@ -167,27 +166,6 @@ public static class HeroTemplate
         hero.Flying.straitFlyButton = straitFlyButton!;
         hero.Flying.RopeButton = ropeButton!;
         straitFlyButton?.SetActive(false);
-    }
-
-    /// <summary>A plain stand-in figure until a puppet is given: body, head and cape.</summary>
-    public static void StandInPuppet(Transform root)
-    {
-        var suit = new Material("Standard") { name = "HeroSuit", color = Color.FromHex(0x1E4CB0) };
-        var skin = new Material("Standard") { name = "HeroSkin", color = Color.FromHex(0xE0B090) };
-        var cape = new Material("Standard") { name = "HeroCape", color = Color.FromHex(0xB01818) };
-        Part(root, PrimitiveType.Capsule, "Torso", suit, new Vector3(0f, 0.95f, 0f), new Vector3(0.62f, 0.48f, 0.42f));
-        Part(root, PrimitiveType.Sphere, "Head", skin, new Vector3(0f, 1.62f, 0f), new Vector3(0.34f, 0.38f, 0.34f));
-        Part(root, PrimitiveType.Cube, "Cape", cape, new Vector3(0f, 1.05f, -0.24f), new Vector3(0.56f, 0.9f, 0.04f));
-        Part(root, PrimitiveType.Cube, "Emblem", new Material("Standard") { name = "HeroEmblem", color = Color.FromHex(0xF0C020) },
-            new Vector3(0f, 1.2f, 0.2f), new Vector3(0.2f, 0.16f, 0.04f));
-    }
-
-    private static void Part(Transform root, PrimitiveType type, string name, Material m, Vector3 at, Vector3 scale)
-    {
-        var go = Primitives.CreateObject(type, name, m);
-        go.transform.SetParent(root, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = scale;
     }
 
     /// <summary>

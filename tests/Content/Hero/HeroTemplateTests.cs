@@ -29,9 +29,9 @@ public class HeroTemplateTests
     }, () => HeroTemplate.Build(feet, yaw, new GameObject("Main Camera") { tag = "MainCamera" }));
 
     [Theory]
-    [InlineData(false, false, HeroAnimation.WalkSpeed)]
-    [InlineData(true, false, HeroAnimation.RunSpeed)]
-    [InlineData(true, true, HeroAnimation.SprintSpeed)]
+    [InlineData(false, false, PuppetClips.WalkSpeed)]
+    [InlineData(true, false, PuppetClips.RunSpeed)]
+    [InlineData(true, true, PuppetClips.SprintSpeed)]
     public void Walk_run_and_sprint_move_the_hero_at_the_speed_of_their_clips(bool run, bool sprint, float speed)
     {
         using var w = Flat(Vector3.Zero);
