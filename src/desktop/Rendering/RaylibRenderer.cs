@@ -534,6 +534,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     public void DrawGui(List<GuiCommand> commands)
     {
+        // Over everything: the interface pass before this one leaves the depth test on.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
