@@ -27,9 +27,9 @@ public static class HeroControls
         var r = new HeroControlRefs
         {
             AimButton = Control(panel, "AimButton", "AIM", "Aim", new Vector2(-40f, 330f), 96f, new Color(0.25f, 0.75f, 0.85f, 0.8f)),
-            ShoulderButton = Control(panel, "ShoulderButton", "SIDE", "Fire3", new Vector2(-56f, 440f), 70f, new Color(0.25f, 0.6f, 0.7f, 0.8f)),
+            ShoulderButton = Control(panel, "ShoulderButton", "SIDE", "Fire3", new Vector2(-150f, 350f), 70f, new Color(0.25f, 0.6f, 0.7f, 0.8f)),
             SprintButton = Control(panel, "SprintButton", "SPRINT", "Sprint", new Vector2(-420f, 44f), 90f, new Color(0.95f, 0.75f, 0.2f, 0.8f)),
-            straitFlyButton = Control(panel, "straitFlyButton", "LAND", "Fly", new Vector2(-190f, 290f), 90f, new Color(0.55f, 0.35f, 0.90f, 0.8f)),
+            straitFlyButton = Control(panel, "straitFlyButton", "LAND", "Fly", new Vector2(-300f, 290f), 90f, new Color(0.55f, 0.35f, 0.90f, 0.8f)),
         };
 
         var rope = UiFactory.Image(panel, "RopeButton", SpriteFactory.Circle(128), new Color(0.9f, 0.9f, 0.95f, 0.8f), new Vector2(90f, 90f));
