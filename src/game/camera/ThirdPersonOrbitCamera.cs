@@ -97,6 +97,8 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
         float k = smooth * dt;
         smoothPivotOffset = Vector3.LerpClamped(smoothPivotOffset, targetPivotOffset, k);
         smoothCamOffset = Vector3.LerpClamped(smoothCamOffset, noCollisionOffset, k);
+        // Easing in would leave the camera inside the wall for the frames it takes: pull in at once, ease out.
+        if (noCollisionOffset.Z <= 0f && smoothCamOffset.Z < noCollisionOffset.Z) smoothCamOffset.Z = noCollisionOffset.Z;
         cam.position = playerPos + camYRotation.Rotate(smoothPivotOffset) + aimRotation.Rotate(smoothCamOffset);
     }
 

@@ -97,10 +97,12 @@ public class HeroTemplateTests
         Assert.True((bool)w.Rt.Probes.Read("player.grounded")!);
     }
 
-    [Fact]
-    public void Standing_by_a_building_the_settled_camera_is_never_inside_it_whichever_way_it_looks()
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    public void Turning_beside_a_building_the_camera_is_inside_it_in_no_frame(float turn)
     {
-        // A tall block whose wall is 1.2 units beside the hero.
+        // A tall block whose wall is 1.2 units beside the hero; the view turns round and round past it.
         using var w = new World(_ =>
         {
             var ground = new GameObject("Ground");
@@ -112,18 +114,15 @@ public class HeroTemplateTests
         }, () => HeroTemplate.Build(new Vector3(0f, 0f, 0f), 0f, new GameObject("Main Camera") { tag = "MainCamera" }));
         w.Step(30);
         var hits = new Collider[8];
-        for (int step = 0; step < 16; step++)
+        w.Pad.SetAxis("Mouse X", turn);
+        for (int frame = 0; frame < 600; frame++)
         {
-            w.Pad.SetAxis("Mouse X", 0.45f);   // 22.5 degrees of yaw per step at 60 frames per second
-            w.Pad.SetAxis("Mouse Y", step % 4 == 0 ? -0.3f : 0.1f);
-            w.Step(5);
-            w.Pad.SetAxis("Mouse X", 0f);
-            w.Pad.SetAxis("Mouse Y", 0f);
-            w.Step(60);
+            w.Pad.SetAxis("Mouse Y", frame % 120 < 60 ? 0.2f : -0.2f);
+            w.Step(1);
             var at = w.Hero.CameraObject.transform.position;
             int n = Physics.OverlapSphereNonAlloc(at, 0.05f, hits, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
             for (int i = 0; i < n; i++)
-                Assert.True(hits[i].attachedRigidbody is not null, $"camera at {at} is inside {hits[i].name} (yaw {w.Hero.Orbit.AngleH})");
+                Assert.True(hits[i].attachedRigidbody is not null, $"frame {frame}: camera at {at} is inside {hits[i].name} (yaw {w.Hero.Orbit.AngleH})");
         }
     }
 }
