@@ -18,6 +18,7 @@ public static class SceneList
     {
         ["core"] = CoreDemo.Build,
         ["render"] = RenderDemo.Build,
+        ["physics"] = PhysicsDemo.Build,
         ["city"] = CityDemo.Build,
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,

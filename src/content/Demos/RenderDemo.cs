@@ -144,7 +144,27 @@ public static class RenderDemo
         var follow = insetGo.AddComponent<DemoFollowAbove>();
         follow.target = camGo.transform;
 
-        var hud = new GameObject("Inset Panel").AddComponent<DemoInset>();
-        hud.texture = InsetTexture;
+        // The inset in an interface panel, with two buttons; a crosshair through the immediate-mode pass.
+        var canvas = UiFactory.Canvas("Canvas");
+        var panel = UiFactory.Image(canvas.transform, "Inset Panel", SpriteFactory.RoundedRect(12), UiFactory.PanelColor);
+        panel.rectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(416, 300));
+        var title = UiFactory.Text(panel.transform, "Title", "Overhead camera", 20, new Color(0.85f, 0.9f, 1f), TextAnchor.MiddleLeft);
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(16, -8), new Vector2(300, 28));
+        var view = new GameObject("Inset View");
+        view.transform.SetParent(panel.transform, false);
+        var raw = view.AddComponent<RawImage>();
+        raw.texture = InsetTexture;
+        raw.raycastTarget = false;
+        raw.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(384, 216));
+        var controls = panel.gameObject.AddComponent<DemoControls>();
+        controls.insetCamera = inset;
+        controls.insetView = view;
+        var toggle = UiFactory.Button(panel.transform, "ToggleInset", "Inset", new Vector2(120, 34), new Color(0.25f, 0.45f, 0.85f), fontSize: 18);
+        toggle.rectTransform.Place(new Vector2(1, 1), new Vector2(-148, -262), new Vector2(120, 34));
+        toggle.onClick.AddListener(controls.ToggleInset);
+        var fog = UiFactory.Button(panel.transform, "ToggleFog", "Fog", new Vector2(120, 34), new Color(0.35f, 0.55f, 0.45f), fontSize: 18);
+        fog.rectTransform.Place(new Vector2(1, 1), new Vector2(-16, -262), new Vector2(120, 34));
+        fog.onClick.AddListener(controls.ToggleFog);
+        new GameObject("Crosshair").AddComponent<DemoCrosshair>().crosshair = DemoCrosshair.MakeTexture();
     }
 }

@@ -28,6 +28,7 @@ public sealed class CommandLine
   --record FILE        record the input of this run as a script
   --trace FILE         write one JSON line of named values per frame
   --trace-every N      write every Nth frame only
+  --showcase           the hero and a fighter cycling their animations and sounds (--demo showcase)
   --demo NAME          show a demo scene: " + "{DEMOS}";
 
     public static CommandLine Parse(string[] args, out string? error)
@@ -48,6 +49,7 @@ public sealed class CommandLine
                 case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--showcase": o.Demo = "showcase"; break;
                 case "--data-dir": if ((o.DataDir = Value()) is null) return Fail(out error, a, "needs a folder"); break;
                 case "--screenshot": if ((o.Screenshot = Value()) is null) return Fail(out error, a, "needs a file name"); break;
                 case "--input": if ((o.InputFile = Value()) is null) return Fail(out error, a, "needs a file name"); break;

@@ -75,6 +75,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         r._sys.Backend = r;
         GuiSystem.Of(rt).Backend = r;
         r.Init();
+        RaylibUiRenderer.TextureResolver = r.ResolveForInterface;
         return r;
     }
 
@@ -82,6 +83,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         if (_initialised) return;
         _initialised = true;
+        Screen.fullScreen = IsFullScreen;
         _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
@@ -93,6 +95,19 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     /// </summary>
     public RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
 
+    // Every texture of ours keeps row 0 at the bottom, pictures and camera targets alike.
+    private bool ResolveForInterface(object texture, out RlTexture raylibTexture, out bool flipY)
+    {
+        flipY = true;
+        if (texture is Texture t && _initialised)
+        {
+            raylibTexture = _gpu.Texture(t);
+            return raylibTexture.Id != 0;
+        }
+        raylibTexture = default;
+        return false;
+    }
+
     // ---- frame hooks ---------------------------------------------------------------------------
 
     public override void BeginFrame()
@@ -100,7 +115,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
-        if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Screen.fullScreen != IsFullScreen)
+        {
+            // Leave an exclusive full screen the way it was entered; otherwise use a borderless window.
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
         double now = _clock.Elapsed.TotalMilliseconds;
@@ -108,6 +128,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _smoothedMs = _smoothedMs <= 0 ? _frameMs : _smoothedMs * 0.9f + _frameMs * 0.1f;
         _lastFrameStart = now;
     }
+
+    private static bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public override void Render()
     {
@@ -534,7 +556,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     public void DrawGui(List<GuiCommand> commands)
     {
-        // Over everything: the interface pass before this one leaves the depth test on.
+        // raylib's 2-D quads sit on the far plane: with a depth test left on they would hide behind the scene.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         for (int i = 0; i < commands.Count; i++)

@@ -47,7 +47,6 @@ public sealed class GamePlayManager : Behaviour
     // Only one outcome sequence of each kind waits at a time: they all do the same thing, and stacking one per
     // frame would pile up frozen sequences while a result panel stops time, then fire them all into the loading screen.
     private Coroutine? _failing, _succeeding;
-    private readonly char[] _timerChars = new char[32];
     private string _timerText = "";
     private int _timerM = int.MinValue, _timerS = int.MinValue;
 
@@ -100,6 +99,7 @@ public sealed class GamePlayManager : Behaviour
             if (r.Fly) Fly.SetActive(true);
             if (r.FlyTutorial) flyDes.SetActive(true);
             DiscriptionText.text = r.Mission;
+            PrepareCountdownLabels(Timer);
             TimerText.text = CountdownLabel(Timer); // the briefing shows the time the level gives
             var point = PlayerPoints[r.SpawnPoint].transform;
             Player.transform.SetPositionAndRotation(point.position, point.rotation);
@@ -156,7 +156,19 @@ public sealed class GamePlayManager : Behaviour
         return " " + m.ToString("00", CultureInfo.InvariantCulture) + " : " + s.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    // The label changes once a second; rebuild the string only then, so the countdown costs nothing per frame.
+    // The label changes once a second; each distinct label is built once and kept, so the countdown allocates nothing.
+    private static readonly Dictionary<int, string> CountdownLabels = new();
+
+    // Every label the run can show, built before it starts (down to a few seconds past zero, while the failure waits).
+    private static void PrepareCountdownLabels(float from)
+    {
+        for (float t = from; t > -12f; t -= 0.125f)
+        {
+            int key = Mathf.FloorToInt(t / 60f) * 1000 + Mathf.RoundToInt(t % 60f);
+            if (!CountdownLabels.ContainsKey(key) && CountdownLabels.Count < 4096) CountdownLabels[key] = FormatCountdown(t);
+        }
+    }
+
     private string CountdownLabel(float timer)
     {
         int m = Mathf.FloorToInt(timer / 60f);
@@ -165,7 +177,13 @@ public sealed class GamePlayManager : Behaviour
         {
             _timerM = m;
             _timerS = s;
-            _timerText = FormatCountdown(timer);
+            int key = m * 1000 + s;
+            if (!CountdownLabels.TryGetValue(key, out var label))
+            {
+                label = FormatCountdown(timer);
+                if (CountdownLabels.Count < 4096) CountdownLabels[key] = label;
+            }
+            _timerText = label;
         }
         return _timerText;
     }
@@ -249,27 +267,23 @@ public sealed class GamePlayManager : Behaviour
                 Time.timeScale = 0f;
                 if (boolCmp)
                 {
-                    Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+                    BookScore();
                     LevelComp();
                     boolCmp = false;
                 }
                 ShowOnly(CompletePnl);
-                TotalCashText.text = Number(Settings.GetInt(ProgressKeys.TotalCash, 0));
-                LevelCashText.text = Number(Score);
-                CoinsText.text = Number(Settings.GetInt(ProgressKeys.TotalCoins, 0));
+                ShowResult(CoinsText, TotalCashText, LevelCashText);
                 RatePnl.SetActive(false);
                 break;
             case "FailPnl":
                 Time.timeScale = 0f;
                 if (boolFail)
                 {
-                    Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+                    BookScore();
                     Levelfail();
                     boolFail = false;
                 }
-                LevelFailtext.text = Number(Settings.GetInt(ProgressKeys.TotalCoins, 0));
-                TotalfailText.text = Number(Settings.GetInt(ProgressKeys.TotalCash, 0));
-                Levelfailcashtext.text = Number(Score);
+                ShowResult(LevelFailtext, TotalfailText, Levelfailcashtext);
                 ShowOnly(FailPnl);
                 break;
             case "PausePnl":
@@ -277,6 +291,17 @@ public sealed class GamePlayManager : Behaviour
                 ShowOnly(PausePnl);
                 break;
         }
+    }
+
+    // Every finished run, won or lost, adds its score to the lifetime cash total.
+    private static void BookScore() =>
+        Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+
+    private static void ShowResult(Text coins, Text cash, Text score)
+    {
+        coins.text = Number(Settings.GetInt(ProgressKeys.TotalCoins, 0));
+        cash.text = Number(Settings.GetInt(ProgressKeys.TotalCash, 0));
+        score.text = Number(Score);
     }
 
     // Result labels are rewritten every frame; small numbers come from a cache so that costs no allocation.

@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever the world placement of this transform changes; lets physics notice hand-made moves.</summary>
     internal uint ChangeStamp { get; private set; }
 
+    /// <summary>Changes on every move, physics write-backs included: for caches of world placement (render bounds).</summary>
+    internal uint WorldStamp { get; private set; }
+
     internal Transform() { }
 
     public Transform? parent
@@ -265,6 +268,7 @@ public sealed class Transform : Component
     {
         _dirty = true;
         ChangeStamp = ++_stampCounter;
+        WorldStamp = ChangeStamp;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

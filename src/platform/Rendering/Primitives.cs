@@ -25,10 +25,10 @@ public static class Primitives
         PrimitiveType.Cube => CreateBox(Vector3.One),
         PrimitiveType.Plane => CreatePlane(10f, 10),
         PrimitiveType.Quad => CreateQuad(),
-        PrimitiveType.Sphere => CreateSphere(0.5f, 24, 16),
-        PrimitiveType.Capsule => CreateCapsule(2f, 0.5f, 24, 8),
-        PrimitiveType.Cylinder => CreateCylinder(2f, 0.5f, 24),
-        PrimitiveType.Torus => CreateTorus(1f, 0.15f, 32, 12),
+        PrimitiveType.Sphere => CreateSphere(0.5f, 20, 12),
+        PrimitiveType.Capsule => CreateCapsule(2f, 0.5f, 16, 5),
+        PrimitiveType.Cylinder => CreateCylinder(2f, 0.5f, 16),
+        PrimitiveType.Torus => CreateTorus(1f, 0.15f, 28, 8),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 

@@ -95,10 +95,10 @@ public abstract class Renderer : Behaviour
         {
             var t = transform;
             var src = BoundsSource(out int version);
-            if (t.ChangeStamp != _boundsStamp || version != _boundsVersion || !ReferenceEquals(src, _boundsSource) || AlwaysRecomputeBounds)
+            if (t.WorldStamp != _boundsStamp || version != _boundsVersion || !ReferenceEquals(src, _boundsSource) || AlwaysRecomputeBounds)
             {
                 _worldBounds = ComputeWorldBounds();
-                _boundsStamp = t.ChangeStamp;
+                _boundsStamp = t.WorldStamp;
                 _boundsVersion = version;
                 _boundsSource = src;
             }

@@ -26,6 +26,7 @@ public class RendererWindowTests
         try
         {
             var renderer = RaylibRenderer.Install(rt);
+            rt.AddSystem(new RaylibUiRenderer());
             rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", build));
             run(rt, renderer);
         }
@@ -53,10 +54,12 @@ public class RendererWindowTests
     }
 
     [DisplayFact]
-    public void A_render_texture_camera_shows_its_own_view_in_the_corner()
+    public void A_render_texture_camera_shows_its_own_view_in_the_corner_in_both_interface_passes()
     {
         const int W = 640, H = 360;
         Rect inset = new(W - 176, 16, 160, 120);
+        TextureInCorner shower = null!;
+        GameObject panel = null!;
         WithWindow(W, H, scene =>
         {
             RenderSettings.skyTopColor = new Color(0.2f, 0.3f, 0.8f);
@@ -76,6 +79,11 @@ public class RendererWindowTests
             ball.layer = 8;
             ball.transform.position = new Vector3(500, 0, 5);
             ball.transform.localScale = new Vector3(4, 4, 4);
+            // A blue marker above the ball tells up from down in the inset.
+            var marker = Primitives.CreateObject(PrimitiveType.Cube, "Blue", new Material("Unlit/Color") { color = Color.blue });
+            marker.layer = 8;
+            marker.transform.position = new Vector3(500, 2.6f, 5);
+            marker.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
             main.cullingMask = ~(1 << 8);
             var insetCam = new GameObject("Inset").AddComponent<Camera>();
             insetCam.transform.position = new Vector3(500, 0, 0);
@@ -83,16 +91,34 @@ public class RendererWindowTests
             insetCam.backgroundColor = new Color(1, 1, 0);
             insetCam.cullingMask = 1 << 8;
             insetCam.targetTexture = new RenderTexture(160, 120, 16);
-            var shower = new GameObject("Shower").AddComponent<TextureInCorner>();
+
+            // The immediate-mode pass draws it first; an interface panel's raw image takes over later.
+            shower = new GameObject("Shower").AddComponent<TextureInCorner>();
             shower.Texture = insetCam.targetTexture;
             shower.Where = inset;
+            var canvas = UiFactory.Canvas();
+            var raw = new GameObject("Inset View");
+            raw.transform.SetParent(canvas.transform, false);
+            var image = raw.AddComponent<RawImage>();
+            image.texture = insetCam.targetTexture;
+            image.rectTransform.Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(320, 240)); // reference 1280 x 720
+            panel = raw;
+            panel.SetActive(false);
         }, (rt, renderer) =>
         {
             for (int i = 0; i < 3; i++) Frame(rt);
-            var img = CaptureAfter(rt);
+            CheckInset(CaptureAfter(rt), "immediate-mode");
+            shower.enabled = false;
+            panel.SetActive(true);
+            Frame(rt);
+            CheckInset(CaptureAfter(rt), "raw image");
+        });
+
+        void CheckInset(Raylib_cs.Image img, string pass)
+        {
             try
             {
-                int green = 0, yellow = 0, insetPixels = 0, mainYellow = 0, mainRed = 0;
+                int green = 0, yellow = 0, insetPixels = 0, mainYellow = 0, mainRed = 0, blueTop = 0, blueBottom = 0;
                 for (int y = 0; y < H; y += 2)
                     for (int x = 0; x < W; x += 2)
                     {
@@ -105,6 +131,7 @@ public class RendererWindowTests
                             insetPixels++;
                             if (isGreen) green++;
                             if (isYellow) yellow++;
+                            if (c.B > 200 && c.R < 60 && c.G < 60) { if (y < inset.center.Y) blueTop++; else blueBottom++; }
                         }
                         else
                         {
@@ -112,20 +139,20 @@ public class RendererWindowTests
                             if (isRed) mainRed++;
                         }
                     }
-                _out.WriteLine($"inset: {green} green, {yellow} yellow of {insetPixels}; main view: {mainRed} red, {mainYellow} yellow; draw calls {renderer.LastDrawCalls}");
-                Assert.True(green > insetPixels / 20, "the inset shows no ball");
-                Assert.True(yellow > insetPixels / 5, "the inset shows no background of its own");
-                Assert.True(mainRed > 500, "the main view shows no red box");
-                Assert.True(mainYellow < 20, "the inset camera's picture leaked into the main view");
-                // The ball is drawn upright: the ball's centre row is the inset's centre row.
+                _out.WriteLine($"{pass}: inset {green} green, {yellow} yellow, blue {blueTop} above / {blueBottom} below of {insetPixels}; main view {mainRed} red, {mainYellow} yellow");
+                Assert.True(blueTop > 10 && blueBottom == 0, $"{pass}: the inset is upside down");
+                Assert.True(green > insetPixels / 20, $"{pass}: the inset shows no ball");
+                Assert.True(yellow > insetPixels / 5, $"{pass}: the inset shows no background of its own");
+                Assert.True(mainRed > 500, $"{pass}: the main view shows no red box");
+                Assert.True(mainYellow < 20, $"{pass}: the inset camera's picture leaked into the main view");
                 var centre = Raylib.GetImageColor(img, (int)inset.center.X, (int)inset.center.Y);
-                Assert.True(centre.G > 150 && centre.R < 90, $"the inset's centre is not the ball: {centre.R},{centre.G},{centre.B}");
+                Assert.True(centre.G > 150 && centre.R < 90, $"{pass}: the inset's centre is not the ball: {centre.R},{centre.G},{centre.B}");
             }
             finally
             {
                 Raylib.UnloadImage(img);
             }
-        });
+        }
     }
 
     [DisplayFact]
@@ -178,6 +205,51 @@ public class RendererWindowTests
             var corner = Raylib.GetImageColor(shot, 12, 12);
             Raylib.UnloadImage(shot);
             Assert.True(corner.R < 40 && corner.G < 40, "the frame overlay is not drawn");
+        });
+    }
+
+    [DisplayFact]
+    public void A_registered_shader_draws_with_the_materials_named_properties()
+    {
+        const int W = 320, H = 240;
+        const string vs = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+uniform mat4 _Shift;
+void main() { gl_Position = mvp * (_Shift * vec4(vertexPosition, 1.0)); }";
+        const string fs = @"#version 330
+uniform vec4 _Tint;
+uniform float _Gain;
+out vec4 finalColor;
+void main() { finalColor = vec4(_Tint.rgb * _Gain, 1.0); }";
+        var shader = Shader.Register("Test/Tinted", vs, fs, new[] { "_Tint", "_Gain", "_Shift" });
+        Material mat = null!;
+        WithWindow(W, H, scene =>
+        {
+            var cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            mat = new Material(shader);
+            mat.SetColor("_Tint", new Color(0, 0.5f, 1));
+            mat.SetFloat("_Gain", 2f);
+            mat.SetMatrix("_Shift", Matrix4x4.Identity);
+            Primitives.CreateObject(PrimitiveType.Quad, "Quad", mat);
+        }, (rt, renderer) =>
+        {
+            Raylib_cs.Color At(int x, int y)
+            {
+                var img = CaptureAfter(rt);
+                var c = Raylib.GetImageColor(img, x, y);
+                Raylib.UnloadImage(img);
+                return c;
+            }
+            var centre = At(W / 2, H / 2);
+            Assert.True(centre.B > 240 && centre.G > 240 && centre.R < 20, $"centre is {centre.R},{centre.G},{centre.B}");
+            Assert.True(mat.HasProperty("_Tint"));
+            // A matrix property moves the quad (column-vector form in GLSL): the centre goes dark.
+            mat.SetMatrix("_Shift", Matrix4x4.CreateTranslation(3, 0, 0));
+            Assert.True(At(W / 2, H / 2).B < 20, "the matrix property had no effect");
         });
     }
 

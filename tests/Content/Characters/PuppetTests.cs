@@ -1,0 +1,166 @@
+using TarvelHero.Content;
+
+namespace TarvelHero.Content.Tests;
+
+public class PuppetTests
+{
+    /// <summary>Stands in for the hero's and fighters' components: writes down every animation event it hears.</summary>
+    public sealed class Ears : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public void PunchPlayer() => Heard.Add("PunchPlayer");
+        public void PunchPlayerfalse() => Heard.Add("PunchPlayerfalse");
+        public void PlayerPunch() => Heard.Add("PlayerPunch");
+        public void KickPlayer() => Heard.Add("KickPlayer");
+        public void KickPlayerfalse() => Heard.Add("KickPlayerfalse");
+        public void JumpSoundP() => Heard.Add("JumpSoundP");
+        public void FncAttack(bool isOn) => Heard.Add($"FncAttack({isOn})");
+    }
+
+    private sealed class World : IDisposable
+    {
+        public readonly Runtime Rt = new(new RuntimeOptions { LogToConsole = false });
+        public Animator Anim = null!;
+        public Ears Ears = null!;
+        public GameObject Puppet = null!;
+
+        public World(PuppetLook look, AnimatorController controller, bool rootMotion = false)
+        {
+            Rt.Scenes.LoadNow(new SceneDefinition(0, "t", _ =>
+            {
+                Puppet = PuppetBuilder.Build(look);
+                Anim = Puppet.AddComponent<Animator>();
+                Anim.runtimeAnimatorController = controller;
+                Anim.applyRootMotion = rootMotion;
+                Ears = Puppet.AddComponent<Ears>();
+            }));
+        }
+
+        public void Seconds(float s) { for (int i = 0; i < (int)MathF.Round(s * 60f); i++) Rt.Tick(1f / 60f); }
+        public bool In(string state) => Anim.GetCurrentAnimatorStateInfo(0).IsName(state);
+        public void Dispose() => Rt.Shutdown();
+    }
+
+    [Fact]
+    public void The_controllers_use_exactly_the_parameter_names_of_the_game_scripts()
+    {
+        static string Names(AnimatorController c) => string.Join(" ", c.parameters.ConvertAll(p => $"{p.name}:{p.type}"));
+        Assert.Equal("H:Float V:Float Speed:Float Jump:Bool Grounded:Bool Fly:Bool Aim:Bool RopeHit:Bool StartFly:Trigger Kick:Trigger Punch:Trigger Hit:Trigger Death:Trigger",
+            Names(PuppetControllers.Hero()));
+        Assert.Equal("Run:Bool KickPunch:Bool Hit:Trigger Death:Trigger", Names(PuppetControllers.Fighter()));
+        var hero = PuppetControllers.Hero();
+        Assert.Equal("Rope", hero.layers[PuppetControllers.HeroRopeLayer].name);
+        Assert.Equal(0f, hero.layers[PuppetControllers.HeroRopeLayer].defaultWeight);
+    }
+
+    [Fact]
+    public void A_puppet_has_the_named_bones_its_height_and_one_skin_that_every_part_wears()
+    {
+        using var w = new World(PuppetLook.Hero(), PuppetControllers.Hero());
+        foreach (var bone in PuppetBuilder.BoneNames) Assert.NotNull(w.Puppet.transform.FindDeep(bone));
+        var skin = PuppetBuilder.Skin(w.Puppet)!;
+        Assert.Equal(17, skin.bones.Length);
+        Assert.Same(skin, w.Puppet.transform.FindDeep("Body")!.GetComponent<SkinnedMeshRenderer>());
+        Assert.True(skin.Parts.Count >= 20);
+        w.Seconds(0.1f);
+        float top = w.Puppet.transform.FindDeep("Head.Mesh")!.GetComponent<MeshRenderer>()!.bounds.max.Y;
+        Assert.InRange(top, 1.85f - 0.08f, 1.85f + 0.04f);
+        // Changing the skin's texture re-skins every part: they draw with the skin's material.
+        skin.sharedMaterial!.mainTexture = PuppetBuilder.HeroSkin(2);
+        foreach (var part in skin.Parts) Assert.Same(PuppetBuilder.HeroSkin(2), part.DrawMaterial.mainTexture);
+        Assert.NotSame(PuppetBuilder.HeroSkin(0), PuppetBuilder.HeroSkin(1));
+        Assert.DoesNotContain(w.Rt.LogLines, l => l.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData(0.15f, PuppetClips.WalkSpeed)]
+    [InlineData(1f, PuppetClips.RunSpeed)]
+    [InlineData(2f, PuppetClips.SprintSpeed)]
+    public void Speed_chooses_walk_run_or_sprint_and_its_root_motion_sets_the_ground_speed(float speed, float unitsPerSecond)
+    {
+        using var w = new World(PuppetLook.Hero(), PuppetControllers.Hero(), rootMotion: true);
+        w.Anim.SetFloat("Speed", speed);
+        w.Seconds(0.5f);
+        var start = w.Puppet.transform.position;
+        w.Seconds(2f);
+        var moved = w.Puppet.transform.position - start;
+        Assert.InRange(moved.Z / 2f, unitsPerSecond * 0.98f, unitsPerSecond * 1.02f);
+        Assert.Equal(0f, moved.Y);
+    }
+
+    [Fact]
+    public void Punch_kick_and_jump_call_their_event_methods_once_in_order_and_return_to_locomotion()
+    {
+        using var w = new World(PuppetLook.Hero(), PuppetControllers.Hero());
+        w.Seconds(0.3f);
+        w.Anim.SetTrigger("Punch");
+        w.Seconds(1.2f);
+        Assert.Equal(new[] { "PunchPlayer", "PlayerPunch", "PunchPlayerfalse" }, w.Ears.Heard);
+        Assert.True(w.In("Locomotion"));
+        w.Ears.Heard.Clear();
+        w.Anim.SetTrigger("Kick");
+        w.Seconds(0.4f);
+        Assert.True(w.In("Kick"));
+        w.Seconds(1f);
+        Assert.Equal(new[] { "KickPlayer", "KickPlayerfalse" }, w.Ears.Heard);
+        Assert.True(w.In("Locomotion"));
+        w.Ears.Heard.Clear();
+        w.Anim.SetBool("Jump", true);
+        w.Seconds(0.3f);
+        w.Anim.SetBool("Jump", false);
+        w.Anim.SetBool("Grounded", false);
+        w.Seconds(0.5f);
+        Assert.True(w.In("Fall"));
+        w.Anim.SetBool("Grounded", true);
+        w.Seconds(1f);
+        Assert.True(w.In("Locomotion"));
+        Assert.Equal(new[] { "JumpSoundP" }, w.Ears.Heard);
+    }
+
+    [Fact]
+    public void StartFly_takes_off_into_flight_and_out_of_it_by_the_Fly_bool_and_death_lies_down_for_good()
+    {
+        using var w = new World(PuppetLook.Hero(), PuppetControllers.Hero());
+        w.Seconds(0.2f);
+        w.Anim.SetBool("Fly", true);
+        w.Anim.SetTrigger("StartFly");
+        w.Anim.SetBool("Grounded", false);
+        w.Seconds(0.2f);
+        Assert.True(w.In("StartFly"));
+        w.Seconds(1f);
+        Assert.True(w.In("Flying"));
+        w.Anim.SetBool("Fly", false);
+        w.Anim.SetTrigger("StartFly");
+        w.Seconds(0.5f);
+        Assert.True(w.In("Fall"));
+        w.Anim.SetTrigger("Death");
+        w.Seconds(2f);
+        w.Anim.SetTrigger("Hit");
+        w.Seconds(1f);
+        Assert.True(w.In("Death"));
+        var hips = w.Puppet.transform.FindDeep("Hips")!;
+        Assert.True(hips.position.Y < 0.3f, $"hips at {hips.position.Y}");
+        Assert.True(MathF.Abs(Vector3.Dot(hips.up, Vector3.UnitY)) < 0.1f, "the body lies flat");
+    }
+
+    [Fact]
+    public void A_fighter_runs_strikes_with_its_attack_events_and_reacts_to_hits()
+    {
+        using var w = new World(PuppetLook.Gangster(), PuppetControllers.Fighter());
+        w.Anim.SetBool("Run", true);
+        w.Seconds(0.5f);
+        Assert.True(w.In("Run"));
+        w.Anim.SetBool("Run", false);
+        w.Anim.SetBool("KickPunch", true);
+        w.Seconds(3.2f); // two passes of the strike
+        Assert.True(w.In("KickPunch"));
+        Assert.Equal(new[] { "FncAttack(True)", "FncAttack(False)", "FncAttack(True)", "FncAttack(False)", "FncAttack(True)", "FncAttack(False)", "FncAttack(True)", "FncAttack(False)" }, w.Ears.Heard);
+        w.Anim.SetBool("KickPunch", false);
+        w.Anim.SetTrigger("Hit");
+        w.Seconds(0.2f);
+        Assert.True(w.In("Hit"));
+        w.Seconds(1f);
+        Assert.True(w.In("Idle"));
+        Assert.DoesNotContain(w.Rt.LogLines, l => l.Level != LogLevel.Info);
+    }
+}
