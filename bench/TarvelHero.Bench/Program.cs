@@ -10,6 +10,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["nav"] = NavBench.Run,
+        ["ui"] = UiBench.Run,
         ["hero"] = HeroBench.Run,
     };
 

@@ -56,16 +56,13 @@ public static class UiDemo
     // A dusk sky with a city skyline, standing in for the 3-D view.
     private static void Backdrop(Transform root)
     {
-        var sky = UiFactory.Image(root, "Sky", SpriteFactory.VerticalGradient(0f), new Color(0.98f, 0.55f, 0.32f));
+        var sky = UiFactory.Image(root, "Sky", SkySprite(), Color.white);
         sky.raycastTarget = false;
         sky.rectTransform.Stretch();
-        var night = UiFactory.Image(root, "Night", SpriteFactory.VerticalGradient(0.15f), new Color(0.10f, 0.13f, 0.32f));
-        night.raycastTarget = false;
-        night.rectTransform.Stretch();
         var rnd = new Xorshift(7);
         float x = -20f;
         int i = 0;
-        while (x < 1300f)
+        while (x < 2600f) // wide windows show more of the canvas
         {
             float w = Range(ref rnd, 50f, 120f), h = Range(ref rnd, 90f, 300f);
             var b = UiFactory.Image(root, $"Building{i++}", null, new Color(0.06f, 0.07f, 0.13f));
@@ -126,21 +123,13 @@ public static class UiDemo
         var mask = UiFactory.Image(frame.transform, "MiniMap", SpriteFactory.Circle(256), new Color(0.16f, 0.2f, 0.24f));
         mask.rectTransform.Stretch(6f);
         mask.gameObject.AddComponent<Mask>();
-        var map = UiFactory.Rect(mask.transform, "MapContent", new Vector2(420f, 420f));
+        // The map is what a camera above a small block of town films into a texture, turning inside the round mask.
+        var map = UiFactory.Rect(mask.transform, "MapContent", new Vector2(250f, 250f));
+        var raw = map.gameObject.AddComponent<RawImage>();
+        raw.texture = MapCamera();
+        raw.raycastTarget = false;
         d.mapContent = map;
-        var rnd = new Xorshift(3);
-        for (int gx = 0; gx < 6; gx++)
-            for (int gy = 0; gy < 6; gy++)
-            {
-                var block = UiFactory.Image(map.transform, "Block", SpriteFactory.RoundedRect(4),
-                    rnd.NextUnit() < 0.15f ? new Color(0.25f, 0.55f, 0.3f) : new Color(0.32f, 0.36f, 0.42f));
-                block.raycastTarget = false;
-                block.rectTransform.Place(Vector2.Zero, new Vector2(10f + gx * 70f, 10f + gy * 70f), new Vector2(52f, 52f));
-            }
-        var river = UiFactory.Image(map.transform, "River", null, new Color(0.2f, 0.45f, 0.8f));
-        river.raycastTarget = false;
-        river.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(440f, 14f));
-        foreach (var (x, y, c) in new[] { (60f, 40f, Red), (-70f, -80f, Red), (20f, -110f, Accent) })
+        foreach (var (x, y, c) in new[] { (50f, 34f, Red), (-60f, -50f, Red), (22f, -70f, Accent) })
         {
             var dot = UiFactory.Image(map.transform, "Icon", SpriteFactory.Circle(32), c);
             dot.raycastTarget = false;
@@ -252,6 +241,64 @@ public static class UiDemo
                 }
             }
         }
+    }
+
+    /// <summary>A few streets of boxes far below the world origin and an orthographic camera looking down on them.</summary>
+    private static RenderTexture MapCamera()
+    {
+        var rnd = new Xorshift(11);
+        var origin = new Vector3(0f, -500f, 0f);
+        var ground = Primitives.CreateObject(PrimitiveType.Plane, "MapGround", new Material("Standard") { color = new Color(0.22f, 0.26f, 0.3f) });
+        ground.transform.position = origin;
+        ground.transform.localScale = new Vector3(8f, 1f, 8f);
+        var roofs = new[] { new Color(0.55f, 0.58f, 0.64f), new Color(0.68f, 0.62f, 0.52f), new Color(0.3f, 0.6f, 0.36f) };
+        var mats = new Material[roofs.Length];
+        for (int i = 0; i < roofs.Length; i++) mats[i] = new Material("Standard") { color = roofs[i] };
+        for (int gx = -3; gx <= 3; gx++)
+            for (int gz = -3; gz <= 3; gz++)
+            {
+                var b = Primitives.CreateObject(PrimitiveType.Cube, "MapBlock", mats[rnd.NextUnit() < 0.15f ? 2 : rnd.NextUnit() < 0.5f ? 0 : 1]);
+                float h = Range(ref rnd, 2f, 9f);
+                b.transform.position = origin + new Vector3(gx * 10f, h * 0.5f, gz * 10f);
+                b.transform.localScale = new Vector3(Range(ref rnd, 5f, 7.5f), h, Range(ref rnd, 5f, 7.5f));
+            }
+        var river = Primitives.CreateObject(PrimitiveType.Cube, "MapRiver", new Material("Standard") { color = new Color(0.2f, 0.45f, 0.85f) });
+        river.transform.position = origin + new Vector3(0f, 0.05f, -15f);
+        river.transform.localScale = new Vector3(80f, 0.1f, 3.5f);
+        var sun = new GameObject("MapSun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.eulerAngles = new Vector3(60f, 30f, 0f);
+
+        var texture = new RenderTexture(256, 256, 16) { name = "MiniMap" };
+        var cam = new GameObject("MapCamera").AddComponent<Camera>();
+        cam.transform.position = origin + new Vector3(0f, 60f, 0f);
+        cam.transform.eulerAngles = new Vector3(90f, 0f, 0f);
+        cam.orthographic = true;
+        cam.orthographicSize = 30f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.16f, 0.2f, 0.24f);
+        cam.farClipPlane = 120f;
+        cam.targetTexture = texture;
+        return texture;
+    }
+
+    // Night blue at the top, a warm glow at the horizon: one layer, so the backdrop is drawn once.
+    private static Sprite SkySprite()
+    {
+        const int h = 128;
+        var top = new Color(0.10f, 0.13f, 0.32f);
+        var bottom = new Color(0.86f, 0.5f, 0.33f);
+        var px = new byte[h * 4 * 4];
+        for (int y = 0; y < h; y++)
+        {
+            var c = Color.Lerp(top, bottom, MathF.Pow(y / (h - 1f), 1.6f));
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                px[i] = (byte)(c.r * 255f); px[i + 1] = (byte)(c.g * 255f); px[i + 2] = (byte)(c.b * 255f); px[i + 3] = 255;
+            }
+        }
+        return Sprite.FromPixels("Sky", 4, h, px);
     }
 
     private static float Range(ref Xorshift r, float a, float b) => a + (b - a) * r.NextUnit();

@@ -25,7 +25,7 @@ public sealed class UiDemoDriver : Behaviour
 
     private void ShowClicks()
     {
-        if (clickText is not null) clickText.text = $"PLAY pressed {_plays}×  ·  SHOP pressed {_shops}×";
+        if (clickText is not null) clickText.text = $"PLAY pressed {_plays}×  —  SHOP pressed {_shops}×";
     }
 
     public override void Update()

@@ -7,13 +7,13 @@ using UiImage = TarvelHero.Platform.Image;
 
 namespace TarvelHero.Desktop;
 
-/// <summary>Finds the raylib texture of a renderer texture object (a Texture2D or RenderTexture of the platform).</summary>
-/// <param name="flipY">Render targets come out upside down in raylib and are drawn flipped.</param>
-public delegate bool UiTextureResolver(object texture, out RlTexture raylibTexture, out bool flipY);
+/// <summary>Finds the raylib texture of a platform texture when the 3-D renderer is not the one that owns it.</summary>
+/// <param name="bottomRowFirst">The texture's first row is its bottom row (as the 3-D renderer uploads them).</param>
+public delegate bool UiTextureResolver(Texture texture, out RlTexture raylibTexture, out bool bottomRowFirst);
 
 /// <summary>
-/// Draws every shown canvas after the 3-D pass: images (sprites, tints, sliced and filled), raw images (textures of
-/// the renderer through <see cref="TextureResolver"/>), text with the desktop font, drop shadows, masks (scissor for
+/// Draws every shown canvas after the 3-D pass: images (sprites, tints, sliced and filled), raw images (pictures and
+/// render textures from the 3-D renderer's GPU textures), text with the desktop font, drop shadows, masks (scissor for
 /// rectangles, an ellipse test in the fragment shader for circles) and canvas group opacity. Everything is drawn as
 /// triangles through rlgl in the element's own quad, so rotation and scale come for free.
 /// </summary>
@@ -21,12 +21,15 @@ public sealed class RaylibUiRenderer : RuntimeSystem
 {
     public override int Order => 200;
 
-    /// <summary>Set by the 3-D renderer so raw images and sprites can show its textures.</summary>
+    /// <summary>Another source of GPU textures, asked when no 3-D renderer runs.</summary>
     public static UiTextureResolver? TextureResolver;
+
+    private Rendering.RaylibRenderer? _renderer;
 
     private readonly UiFonts _fonts = new();
     private readonly Dictionary<Sprite, RlTexture> _spriteTextures = new();
     private readonly Dictionary<Text, UiTextLayout> _layouts = new();
+    private readonly List<Text> _staleLayouts = new();
     private readonly UiGeometry _geometry = new();
     private Raylib_cs.Shader _shader;
     private int _ellipseLoc = -1;
@@ -35,10 +38,25 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     private bool _scissorOn;
     private bool _warnedTexture;
 
-    /// <summary>Draw calls of the last interface pass (elements drawn), for the frame-time overlay.</summary>
+    /// <summary>Elements drawn by the last interface pass, for the frame-time overlay.</summary>
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>CPU time of the last interface pass in milliseconds (layout and batching, not the GPU's work).</summary>
+    public double LastPassMilliseconds { get; private set; }
+
+    // Pass timings for TARVEL_UI_TIMING=1 (printed at shutdown), in a buffer allocated once.
+    private readonly bool _collectTimings = Environment.GetEnvironmentVariable("TARVEL_UI_TIMING") == "1";
+    private readonly List<double> _timings = new(4096);
+
     public override void Render()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Draw();
+        LastPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (_collectTimings && _timings.Count < _timings.Capacity) _timings.Add(LastPassMilliseconds);
+    }
+
+    private void Draw()
     {
         var es = EventSystem.For(Runtime);
         es.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -63,6 +81,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         }
         ApplyClip(es, -1, h);
         Rlgl.DrawRenderBatchActive();
+        if ((Runtime.TimeState.frameCount & 255) == 0) ForgetDestroyedTexts();
         if (_shader.Id != 0) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -132,6 +151,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         if (c.A == 0) return;
         // Everything goes through rlgl as quads (a triangle is a quad with its last corner doubled): a change of
         // draw mode inside a batch resets the batch's texture, and a texture change keeps the slot's mode.
+        Rlgl.CheckRenderBatchLimit(verts.Length / 3 * 4); // flush first rather than overflow the batch
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -185,6 +205,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         // Centre the glyph box in the taller line box.
         float lead = (lineH - lay.FontSize * t.lineSpacing) * 0.5f + (lay.FontSize * t.lineSpacing - lay.FontSize) * 0.5f;
 
+        Rlgl.CheckRenderBatchLimit(t.text.Length * 4);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -200,7 +221,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
             for (int i = line.Start; i < line.End; i++)
             {
                 char ch = s[i];
-                int gi = atlas.GlyphOf[ch < 256 ? ch : '?'];
+                int gi = atlas.Glyph(ch);
                 var gl = font.Glyphs[gi];
                 var rec = font.Recs[gi];
                 if (ch != ' ' && ch != '\t')
@@ -267,15 +288,22 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         }
     }
 
-    private bool Resolve(object texture, out RlTexture tex, out bool flip)
+    private bool Resolve(Texture texture, out RlTexture tex, out bool flip)
     {
+        _renderer ??= Runtime.FindSystem<Rendering.RaylibRenderer>();
+        if (_renderer is not null)
+        {
+            tex = _renderer.TextureFor(texture);
+            flip = true; // its uploads and targets keep row 0 at the bottom
+            if (tex.Id != 0) return true;
+        }
         if (TextureResolver is { } r && r(texture, out tex, out flip) && tex.Id != 0) return true;
         tex = default;
         flip = false;
         if (!_warnedTexture)
         {
             _warnedTexture = true;
-            Log.Warning($"The interface cannot show a texture of type {texture.GetType().Name}: no renderer resolves it.");
+            Log.Warning($"The interface cannot show the texture '{texture.name}': no renderer has it.");
         }
         return false;
     }
@@ -362,8 +390,21 @@ void main() {
 
     public override void SceneUnloading(Scene scene) => _layouts.Clear();
 
+    // Labels destroyed during a scene (map icons, pickups) give their layouts back now and then.
+    private void ForgetDestroyedTexts()
+    {
+        foreach (var t in _layouts.Keys) if (t == null) _staleLayouts.Add(t!);
+        foreach (var t in _staleLayouts) _layouts.Remove(t);
+        _staleLayouts.Clear();
+    }
+
     public override void Shutdown()
     {
+        if (_collectTimings && _timings.Count > 0)
+        {
+            _timings.Sort();
+            Console.Error.WriteLine($"interface pass: median {_timings[_timings.Count / 2]:F2} ms, p90 {_timings[_timings.Count * 9 / 10]:F2} ms over {_timings.Count} frames");
+        }
         foreach (var t in _spriteTextures.Values) Raylib.UnloadTexture(t);
         _spriteTextures.Clear();
         _fonts.Dispose();

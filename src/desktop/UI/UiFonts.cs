@@ -17,8 +17,16 @@ internal sealed class UiFonts : IDisposable
         public Font Font;
         public bool Owned;
         public readonly int[] GlyphOf = new int[256];
+        public readonly Dictionary<int, int> Extra = new();
         public float BaseSize => Font.BaseSize;
+
+        /// <summary>The glyph index of a character; ones the font lacks show as '?'.</summary>
+        public int Glyph(char c) => c < 256 ? GlyphOf[c] : Extra.TryGetValue(c, out int g) ? g : GlyphOf['?'];
     }
+
+    /// <summary>Beyond Latin-1: dashes, quotes, bullet, ellipsis, euro, arrows, star, check mark.</summary>
+    private static readonly int[] ExtraCodepoints =
+        { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 };
 
     private readonly string?[] _paths = new string?[2];
     private readonly Atlas?[,] _atlases = new Atlas?[2, Sizes.Length];
@@ -70,8 +78,9 @@ internal sealed class UiFonts : IDisposable
 
     private static Atlas? Load(string path, int size)
     {
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        var codepoints = new int[224 + ExtraCodepoints.Length];
+        for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        ExtraCodepoints.CopyTo(codepoints, 224);
         var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (f.GlyphCount == 0 || f.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -83,6 +92,12 @@ internal sealed class UiFonts : IDisposable
     private static Atlas Index(Atlas a)
     {
         for (int c = 0; c < 256; c++) a.GlyphOf[c] = Raylib.GetGlyphIndex(a.Font, c < 32 ? '?' : c);
+        if (a.Owned)
+            foreach (int cp in ExtraCodepoints)
+            {
+                int g = Raylib.GetGlyphIndex(a.Font, cp);
+                if (g != a.GlyphOf['?'] || cp == '?') a.Extra[cp] = g;
+            }
         return a;
     }
 

@@ -104,7 +104,7 @@ internal sealed class UiTextLayout
 
     public static unsafe float Advance(UiFonts.Atlas atlas, char c, float scale)
     {
-        int gi = atlas.GlyphOf[c < 256 ? c : '?'];
+        int gi = atlas.Glyph(c);
         var g = atlas.Font.Glyphs[gi];
         return (g.AdvanceX != 0 ? g.AdvanceX : atlas.Font.Recs[gi].Width) * scale;
     }

@@ -102,8 +102,10 @@ public sealed class EventSystem : RuntimeSystem
         var p = Pointer(id);
         p.position = position;
         p.Down = down;
-        p.Seen = true;
     }
+
+    /// <summary>Wheel motion of a pointer for this frame only (the mouse's comes from the input system).</summary>
+    public void SetScroll(int id, Vector2 notches) => Pointer(id).scrollDelta = notches;
 
     /// <summary>A pointer that goes away (a lifted touch): released where it was, then it leaves every element.</summary>
     public void RemovePointer(int id)
@@ -138,14 +140,20 @@ public sealed class EventSystem : RuntimeSystem
         {
             var p = _pointers[i];
             Process(p, p.position, false);
+            if (p.scrollDelta != Vector2.Zero)
+            {
+                Send(p.pointerEnter, UiEventKind.Scroll, p);
+                p.scrollDelta = Vector2.Zero;
+            }
         }
     }
 
     /// <summary>Pointer 0 from the input system, when one runs.</summary>
     private void ReadInputPointer()
     {
-        if (!InputPointer.TryRead(Runtime, out var pos, out bool down)) return;
+        if (!InputPointer.TryRead(Runtime, out var pos, out bool down, out var scroll)) return;
         SetPointer(0, pos, down);
+        Pointer(0).scrollDelta = scroll;
     }
 
     /// <summary>One frame of a pointer: hover, press, drag, release and click.</summary>
@@ -273,6 +281,7 @@ public sealed class EventSystem : RuntimeSystem
             UiEventKind.InitializeDrag => c is IInitializePotentialDragHandler,
             UiEventKind.BeginDrag => c is IBeginDragHandler,
             UiEventKind.Drag => c is IDragHandler,
+            UiEventKind.Scroll => c is IScrollHandler,
             _ => c is IEndDragHandler,
         };
     }
@@ -297,6 +306,7 @@ public sealed class EventSystem : RuntimeSystem
                     case UiEventKind.InitializeDrag: ((IInitializePotentialDragHandler)c).OnInitializePotentialDrag(p); break;
                     case UiEventKind.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(p); break;
                     case UiEventKind.Drag: ((IDragHandler)c).OnDrag(p); break;
+                    case UiEventKind.Scroll: ((IScrollHandler)c).OnScroll(p); break;
                     default: ((IEndDragHandler)c).OnEndDrag(p); break;
                 }
             }
@@ -347,7 +357,7 @@ public sealed class EventSystem : RuntimeSystem
     }
 }
 
-internal enum UiEventKind { Enter, Exit, Down, Up, Click, InitializeDrag, BeginDrag, Drag, EndDrag }
+internal enum UiEventKind { Enter, Exit, Down, Up, Click, InitializeDrag, BeginDrag, Drag, EndDrag, Scroll }
 
 /// <summary>Told at the start of each interface frame, before pointer events (touch pads clear their motion).</summary>
 internal interface IUiFrameListener

@@ -24,10 +24,12 @@ public sealed class PointerEventData
     public bool dragging;
     public bool eligibleForClick;
     public bool useDragThreshold = true;
+    /// <summary>Wheel motion this frame in notches (y is the usual wheel), for scroll handlers.</summary>
+    public Vector2 scrollDelta;
     public int clickCount;
     public float clickTime;
 
-    internal bool Down, WasDown, Seen;
+    internal bool Down, WasDown;
     internal Vector2 PrevPosition;
     internal bool HasPrev;
     internal readonly List<GameObject> Hovered = new();

@@ -164,9 +164,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Corners in screen space without allocating, after the layout is current (bottom-left, top-left, top-right, bottom-right).</summary>
-    internal UiQuad ComputeQuad()
+    internal UiQuad ComputeQuad() => ComputeQuad(rect);
+
+    internal UiQuad ComputeQuad(Rect r)
     {
-        var r = rect;
         var m = transform.localToWorldMatrix;
         var bl = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         var tl = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
@@ -212,9 +213,24 @@ public sealed class RectTransform : Component
     internal void Sync()
     {
         Init();
+        SyncTo(AnchorReference());
+    }
+
+    /// <summary>The layout pass's form of <see cref="Sync"/>: the parent's rectangle comes from the walk, and the own one is returned.</summary>
+    internal Rect SyncWithParent(Rect parentRect)
+    {
+        Init();
+        var min = parentRect.position + _anchorMin * parentRect.size;
+        var max = parentRect.position + _anchorMax * parentRect.size;
+        SyncTo(min + (max - min) * _pivot);
+        var s = (max - min) + _sizeDelta;
+        return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
+    }
+
+    private void SyncTo(Vector2 anchorRef)
+    {
         var t = transform;
         var lp = t.localPosition;
-        var anchorRef = AnchorReference();
         if (lp.X != _lastLocal.X || lp.Y != _lastLocal.Y)
             _anchoredPosition = new Vector2(lp.X, lp.Y) - anchorRef; // moved by hand
         var want = anchorRef + _anchoredPosition;

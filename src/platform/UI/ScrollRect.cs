@@ -7,7 +7,7 @@ namespace TarvelHero.Platform;
 /// The content is expected to be a direct child of the viewport. Other components on this object that handle
 /// begin drag, drag and end drag hear the same drag.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
     public sealed class ScrollRectEvent : UiEvent<Vector2> { }
@@ -20,6 +20,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public bool inertia = true;
     /// <summary>Share of the speed kept after one second.</summary>
     public float decelerationRate = 0.135f;
+    /// <summary>Interface units per wheel notch.</summary>
+    public float scrollSensitivity = 40f;
     public ScrollRectEvent onValueChanged { get; set; } = new();
 
     private RectTransform? _viewport;
@@ -176,6 +178,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>The wheel scrolls too; a list that only scrolls sideways takes the usual wheel sideways.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!isActiveAndEnabled || content is null || content == null || _dragging) return;
+        var d = eventData.scrollDelta;
+        // Wheel down reveals what lies below, or to the right in a sideways list.
+        float dx = horizontal ? (d.X != 0f || vertical ? d.X : -d.Y) : 0f;
+        float dy = vertical ? d.Y : 0f;
+        var pos = content.anchoredPosition - new Vector2(dx, dy) * scrollSensitivity;
+        content.anchoredPosition = pos;
+        if (movementType == MovementType.Clamped) content.anchoredPosition = pos + CalculateOffset(Vector2.Zero);
+        _velocity = Vector2.Zero;
+    }
 
     public override void OnDisable()
     {

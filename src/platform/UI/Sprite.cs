@@ -4,8 +4,8 @@ namespace TarvelHero.Platform;
 public enum SpriteShape { Rectangle, Circle }
 
 /// <summary>
-/// A picture for interface images: either pixels made in code (RGBA, rows from the top) or a region of a texture
-/// that the renderer owns (any texture object; the desktop resolves it). Coordinates on a sprite run 0..1 with
+/// A picture for interface images: either pixels made in code (RGBA, rows from the top) or a region of a
+/// renderer texture (a Texture2D or a camera's RenderTexture). Coordinates on a sprite run 0..1 with
 /// v upwards; <see cref="border"/> (left, bottom, right, top, in pixels) keeps corners unstretched in sliced images.
 /// </summary>
 public sealed class Sprite
@@ -14,7 +14,7 @@ public sealed class Sprite
     public readonly int width, height;
     public readonly byte[]? pixels;
     /// <summary>A texture of the renderer (Texture2D, RenderTexture) when the sprite does not carry its own pixels.</summary>
-    public readonly object? texture;
+    public readonly Texture? texture;
     public readonly int textureWidth, textureHeight;
     /// <summary>The sprite's area in its texture, in pixels, origin bottom-left.</summary>
     public readonly Rect textureRect;
@@ -23,7 +23,7 @@ public sealed class Sprite
     /// <summary>Pixels per interface unit for <see cref="Image.SetNativeSize"/>.</summary>
     public float pixelsPerUnit = 1f;
 
-    private Sprite(string name, int width, int height, byte[]? pixels, object? texture, int texW, int texH, Rect rect)
+    private Sprite(string name, int width, int height, byte[]? pixels, Texture? texture, int texW, int texH, Rect rect)
     {
         this.name = name;
         this.width = width;
@@ -43,12 +43,15 @@ public sealed class Sprite
         return new Sprite(name, width, height, rgba, null, width, height, new Rect(0, 0, width, height)) { border = border, shape = shape };
     }
 
-    /// <summary>A sprite showing a region of a texture of the renderer.</summary>
-    public static Sprite Create(object texture, int textureWidth, int textureHeight, Rect rect, Vector4 border = default, SpriteShape shape = SpriteShape.Rectangle)
+    /// <summary>A sprite showing a region (pixels, origin bottom-left) of a texture of the renderer.</summary>
+    public static Sprite Create(Texture texture, Rect rect, Vector4 border = default, SpriteShape shape = SpriteShape.Rectangle)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        return new Sprite("sprite", (int)rect.width, (int)rect.height, null, texture, textureWidth, textureHeight, rect) { border = border, shape = shape };
+        return new Sprite(texture.name, (int)rect.width, (int)rect.height, null, texture, texture.width, texture.height, rect) { border = border, shape = shape };
     }
+
+    /// <summary>A sprite showing a whole texture.</summary>
+    public static Sprite Create(Texture texture) => Create(texture, new Rect(0, 0, texture.width, texture.height));
 
     public Rect rect => textureRect;
 

@@ -61,14 +61,14 @@ internal sealed class UiTree
         {
             var c = Order[i];
             c.Fit(screen.X, screen.Y);
-            Visit(c.transform, 1f, true, -1, i);
+            Visit(c.transform, default, 1f, true, -1, i);
         }
     }
 
     private static int Compare(Canvas a, Canvas b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
 
-    private void Visit(Transform t, float alpha, bool blocks, int clip, int canvas)
+    private void Visit(Transform t, Rect parentRect, float alpha, bool blocks, int clip, int canvas)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -91,14 +91,17 @@ internal sealed class UiTree
                 case Mask m when m.enabled: mask = m; break;
             }
         }
-        rect?.Sync();
+        // An object without a rectangle gives its children an empty one at its origin.
+        var own = rect is not null ? rect.SyncWithParent(parentRect) : default;
+        UiQuad quad = default;
+        if (rect is not null && (graphic is not null || mask is not null)) quad = rect.ComputeQuad(own);
         if (rect is not null && graphic is not null)
         {
             Items.Add(new UiDrawItem
             {
                 Graphic = graphic,
-                Quad = rect.ComputeQuad(),
-                Size = rect.size,
+                Quad = quad,
+                Size = own.size,
                 Alpha = alpha,
                 Hittable = blocks && graphic.raycastTarget,
                 Visible = mask is null || mask.showMaskGraphic,
@@ -109,14 +112,14 @@ internal sealed class UiTree
         int childClip = clip;
         if (mask is not null && rect is not null)
         {
-            var q = rect.ComputeQuad();
+            var q = quad;
             var scissor = q.Bounds;
             if (clip >= 0) scissor = Intersect(scissor, Clips[clip].Scissor);
             Clips.Add(new UiClip { Quad = q, Shape = mask.shape, Parent = clip, Scissor = scissor });
             childClip = Clips.Count - 1;
         }
         var children = t._children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], alpha, blocks, childClip, canvas);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], own, alpha, blocks, childClip, canvas);
     }
 
     private static Rect Intersect(Rect a, Rect b)

@@ -89,6 +89,22 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_wheel_over_a_sideways_list_scrolls_it_and_only_while_the_pointer_is_over_it()
+    {
+        RectTransform content = null!;
+        using var rig = new UiRig(root =>
+            UiFactory.HorizontalScrollView(root, "List", new Vector2(400f, 100f), 3000f, Color.gray, out content, out _));
+        rig.Events.SetPointer(UiRig.Pointer, new Vector2(640f, 370f), false);
+        rig.Events.SetScroll(UiRig.Pointer, new Vector2(0f, -2f)); // two notches down
+        rig.Tick();
+        Assert.Equal(-80f, content.anchoredPosition.X, 2);
+        rig.Events.SetPointer(UiRig.Pointer, new Vector2(100f, 100f), false);
+        rig.Events.SetScroll(UiRig.Pointer, new Vector2(0f, -2f));
+        rig.Tick();
+        Assert.Equal(-80f, content.anchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void A_scroll_view_keeps_moving_after_a_flick_and_slows_down()
     {
         RectTransform content = null!;
