@@ -11,6 +11,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["nav"] = NavBench.Run,
         ["ui"] = UiBench.Run,
+        ["hero"] = HeroBench.Run,
     };
 
     public static int Main(string[] args)

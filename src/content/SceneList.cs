@@ -25,5 +25,6 @@ public static class SceneList
         ["city-fly"] = CityDemo.BuildFlyover,
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
+        ["hero"] = HeroDemo.Build,
     };
 }

@@ -19,8 +19,14 @@ public static class LevelScene
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 1200f;
 
-        var player = LevelPlayer.Build(camera);
+        // Spawn points mark the feet; the hero's pivot is the middle of its body.
+        foreach (var point in world.PlayerPoints) point.transform.position += new Vector3(0f, HeroTemplate.HalfHeight, 0f);
+        var hero = HeroTemplate.Build(Vector3.Zero, 0f, camera, HeroSounds.FromBank());
+        var player = hero.Player;
+        CrateTemplate.Scatter(CrateTemplate.AroundSpawns(world.Layout));
         var hud = LevelHud.Build();
+        var heroControls = HeroControls.Build(hud.GamePnl.transform, hero);
+        HeroTemplate.WireControls(hero, hud.Run, heroControls.straitFlyButton, heroControls.RopeButton);
 
         var manager = new GameObject("GamePlayManager");
         var g = manager.AddComponent<GamePlayManager>();

@@ -1,0 +1,76 @@
+namespace TarvelHero.Game;
+
+/// <summary>
+/// Aiming while "Aim" is held: the camera goes over the shoulder ("Fire3" switches shoulders), the hero faces the
+/// camera's horizontal view, sprinting is off, and the crosshair shows once the camera has settled.
+/// </summary>
+public class Aim_Behaviour : GenericBehaviourControll
+{
+    public Texture2D? crosshair;
+    public float aimTurnSmoothing = 15f;
+    public Vector3 aimPivotOffset = new(0f, 1.7f, -0.3f);
+    public Vector3 aimCamOffset = new(0.8f, 0f, -1f);
+    private int aimBool;
+    public bool aim;
+
+    /// <summary>Whether the last interface pass drew the crosshair.</summary>
+    public bool CrosshairShown { get; private set; }
+
+    public override void Awake()
+    {
+        base.Awake();
+        Runtime.Require.Probes.Register("player.aim", () => aim);
+    }
+
+    public override void Start()
+    {
+        aimBool = Animator.StringToHash("Aim");
+        behaviourManager.SubscribeBehaviour(this);
+    }
+
+    public override void Update()
+    {
+        aim = Input.GetButton("Aim");
+        if (aim)
+        {
+            behaviourManager.RegisterBehaviour(behaviourCode);
+        }
+        else if (behaviourManager.IsCurrentBehaviour(behaviourCode))
+        {
+            camScript.ResetTargetOffsets();
+            camScript.ResetMaxVerticalAngle();
+            behaviourManager.UnregisterBehaviour(behaviourCode);
+        }
+        canSprint = !aim;
+        if (aim && Input.GetButtonDown("Fire3")) aimCamOffset.X = -aimCamOffset.X;
+        anim.SetBool(aimBool, aim);
+    }
+
+    public override void LocalFixedUpdate()
+    {
+        camScript.SetTargetOffsets(aimPivotOffset, aimCamOffset);
+        Rotating();
+    }
+
+    /// <summary>One aiming turn step; the rope launcher calls it when it fires, aiming or not.</summary>
+    public void AimManagement() => Rotating();
+
+    public void Rotating()
+    {
+        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward);
+        forward.Y = 0f;
+        forward = forward.normalized;
+        var targetRotation = Quaternion.LookRotation(forward, Vector3.up);
+        var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, aimTurnSmoothing * Time.deltaTime);
+        rbody.MoveRotation(newRotation);
+        behaviourManager.SetLastDirection(forward);
+    }
+
+    public override void OnGUI()
+    {
+        // Only once the camera's pivot has nearly reached the shoulder: no crosshair while it swings over.
+        CrosshairShown = crosshair is not null && camScript.getCurrentPivotMagnitude(aimPivotOffset) < 0.05f;
+        if (!CrosshairShown) return;
+        GUI.DrawTexture(new Rect(Screen.width / 2 - crosshair!.width, Screen.height / 2 - crosshair.height, crosshair.width, crosshair.height), crosshair);
+    }
+}

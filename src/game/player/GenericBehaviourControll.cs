@@ -1,0 +1,52 @@
+namespace TarvelHero.Game;
+
+/// <summary>
+/// Base of the hero's behaviours. Each one reads its own buttons every frame; its physics work
+/// (<see cref="LocalFixedUpdate"/>) runs only while the manager has it as the current behaviour.
+/// </summary>
+public abstract class GenericBehaviourControll : Behaviour
+{
+    protected Rigidbody rbody = null!;
+    protected Animator anim = null!;
+    protected int speedFloat;
+    protected BasicOfBehaviour behaviourManager = null!;
+    protected ThirdPersonOrbitCamera camScript = null!;
+    protected int behaviourCode;
+    protected bool canSprint;
+    protected float distToGround;
+
+    private static readonly Dictionary<Type, int> Codes = new();
+
+    public override void Awake()
+    {
+        anim = GetComponent<Animator>()!;
+        rbody = GetComponent<Rigidbody>()!;
+        behaviourManager = GetComponent<BasicOfBehaviour>()!;
+        // From the manager's scene field, so it does not matter whether the manager woke first.
+        camScript = behaviourManager.playerCamera.GetComponent<ThirdPersonOrbitCamera>()!;
+        speedFloat = Animator.StringToHash("Speed");
+        canSprint = true;
+        behaviourCode = CodeOf(GetType());
+        var col = GetComponent<Collider>();
+        distToGround = col is null ? 0f : col.bounds.extents.Y;
+    }
+
+    /// <summary>One code per behaviour class, never 0 (0 is "nothing registered yet").</summary>
+    public static int CodeOf(Type type)
+    {
+        lock (Codes)
+        {
+            if (!Codes.TryGetValue(type, out int code)) Codes[type] = code = Codes.Count + 1;
+            return code;
+        }
+    }
+
+    public abstract void LocalFixedUpdate();
+
+    public int GetBehaviourCode() => behaviourCode;
+
+    public bool AllowSprint() => canSprint;
+
+    /// <summary>A ray from the pivot straight down, just past the collider's half height.</summary>
+    public bool IsGrounded() => Physics.Raycast(transform.position, Vector3.down, distToGround + 0.1f);
+}

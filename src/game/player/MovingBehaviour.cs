@@ -1,0 +1,192 @@
+namespace TarvelHero.Game;
+
+/// <summary>
+/// The hero on foot, and the default behaviour. Ground speed comes from the locomotion clips' root motion, chosen
+/// by the damped "Speed" float; this behaviour only turns the body, gives the jump impulse, starts kick and punch,
+/// plays the hit and death reactions and owns the hero's sounds.
+/// </summary>
+public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
+{
+    public float walkSpeed = 0.15f;
+    public float runSpeed = 1f;
+    public float sprintSpeed = 2f;
+    public float speedDampTime = 0.1f;
+    public float jumpHeight = 1f;
+
+    private float speed;
+    private int jumpBool;
+    private int groundedBool;
+    private bool run;
+    private bool jump;
+
+    // Process-wide so the fist and kick volumes can read them; reset on the first frame of every run.
+    public static bool IsFight;
+    public static bool IsFightKick;
+    public static bool PlayerHitb;
+
+    public AudioSource PlayerSource = null!;
+    public AudioClip PunchSound = null!;
+    public AudioClip KickSound = null!;
+    public AudioClip DeathSound = null!;
+    public AudioClip HitSound = null!;
+    public AudioClip JumpSound = null!;
+    public AudioClip MoneySound = null!;
+    public AudioClip triggerSound = null!;
+
+    /// <summary>How the capsule lies once the hero is dead (axis X), in the hero's local units.</summary>
+    public Vector3 deathColliderCenter = new(0f, 2.16f, 0f);
+    public float deathColliderHeight = 0.8f;
+
+    private static readonly int KickTrigger = Animator.StringToHash("Kick");
+    private static readonly int PunchTrigger = Animator.StringToHash("Punch");
+    private static readonly int HitTrigger = Animator.StringToHash("Hit");
+    private static readonly int DeathTrigger = Animator.StringToHash("Death");
+
+    public float Speed => speed;
+    public bool JumpPending => jump;
+    public bool Running => run;
+
+    public override void Awake()
+    {
+        base.Awake();
+        Runtime.Require.Probes.Register("player.grounded", () => IsGrounded());
+    }
+
+    public override void Start()
+    {
+        IsFight = false;
+        IsFightKick = false;
+        PlayerHitb = true;
+        jumpBool = Animator.StringToHash("Jump");
+        groundedBool = Animator.StringToHash("Grounded");
+        anim.SetBool(groundedBool, true);
+        behaviourManager.SubscribeBehaviour(this);
+        behaviourManager.RegisterDefaultBehaviour(behaviourCode);
+    }
+
+    public override void Update()
+    {
+        run = Input.GetButton("Run");
+        // A press stays pending until a jump is carried out; letting go does not cancel it.
+        if (Input.GetButtonDown("Jump")) jump = true;
+        if (Input.GetKeyDown(KeyCode.K))
+        {
+            anim.SetTrigger(KickTrigger);
+            kickSound();
+        }
+        if (Input.GetKeyDown(KeyCode.P)) anim.SetTrigger(PunchTrigger);
+    }
+
+    public override void LocalFixedUpdate()
+    {
+        MovementManagement(behaviourManager.GetH, behaviourManager.GetV, run);
+        JumpManagement();
+    }
+
+    private void JumpManagement()
+    {
+        if (anim.GetBool(jumpBool) && rbody.velocity.Y < 0f)
+        {
+            // Past the top of the jump: the request is done.
+            jump = false;
+            anim.SetBool(jumpBool, false);
+        }
+        else if (jump && !anim.GetBool(jumpBool) && IsGrounded())
+        {
+            anim.SetBool(jumpBool, true);
+            Log.Info(" Set jump vertical impulse when moving.");
+            rbody.AddForce(Vector3.up * (jumpHeight * rbody.mass * 1.0f), ForceMode.Impulse);
+        }
+    }
+
+    private void MovementManagement(float horizontal, float vertical, bool running)
+    {
+        if (anim.GetBool(groundedBool)) rbody.useGravity = true;
+        Rotating(horizontal, vertical);
+
+        float target;
+        if (!behaviourManager.IsMoving()) target = 0f;
+        else if (behaviourManager.isSprinting()) target = sprintSpeed;
+        else if (running) target = runSpeed;
+        else target = walkSpeed;
+        speed = target;
+        anim.SetFloat(speedFloat, speed, speedDampTime, Time.deltaTime);
+    }
+
+    private Vector3 Rotating(float horizontal, float vertical)
+    {
+        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward);
+        forward.Y = 0f;
+        forward = forward.normalized;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var targetDirection = forward * vertical + right * horizontal;
+
+        if (behaviourManager.IsMoving() && targetDirection.LengthSquared() >= 1e-10f)
+        {
+            var targetRotation = Quaternion.LookRotation(targetDirection, Vector3.up);
+            var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, behaviourManager.turnSmoothing * Time.deltaTime);
+            rbody.MoveRotation(newRotation);
+            behaviourManager.SetLastDirection(targetDirection);
+        }
+        if (!(Math.Abs((double)horizontal) > 0.9 || Math.Abs((double)vertical) > 0.9))
+            behaviourManager.Repositioning();
+        return targetDirection;
+    }
+
+    /// <summary>The death reaction; only once health has run out (a run lost on time has none).</summary>
+    public void Death()
+    {
+        if (!(GamePlayManager.Health <= 0f)) return;
+        anim.SetTrigger(DeathTrigger);
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule is not null)
+        {
+            capsule.direction = 0;
+            capsule.center = deathColliderCenter;
+            capsule.height = deathColliderHeight;
+        }
+        rbody.useGravity = true;
+        rbody.drag = 3f;
+        DeathSoundP();
+    }
+
+    /// <summary>The hit reaction: at most one per 2 seconds; interrupts the hero's own punch or kick.</summary>
+    public void PlayerHit()
+    {
+        if (!PlayerHitb) return;
+        IsFightKick = false;
+        IsFight = false;
+        anim.SetTrigger(HitTrigger);
+        HitSoundP();
+        Invoke(nameof(HitCheck), 2f);
+        PlayerHitb = false;
+    }
+
+    public void HitCheck() => PlayerHitb = true;
+
+    public void PunchPlayer() => IsFight = true;
+    public void PunchPlayerfalse() => IsFight = false;
+    public void KickPlayer() => IsFightKick = true;
+    public void KickPlayerfalse() => IsFightKick = false;
+
+    public void PlayerPunch()
+    {
+        Play(PunchSound);
+        // From the first punch on the hero's own source plays everything.
+        PlayerSource = GetComponent<AudioSource>()!;
+    }
+
+    public void JumpSoundP() => Play(JumpSound);
+    public void kickSound() => Play(KickSound);
+    public void HitSoundP() => Play(HitSound);
+    public void DeathSoundP() => Play(DeathSound);
+    public void MoneySoundE() => Play(MoneySound);
+    public void triggerSoundT() => Play(triggerSound);
+
+    private void Play(AudioClip clip)
+    {
+        if (PlayerSource is null) return;
+        PlayerSource.clip = clip;
+        PlayerSource.PlayOneShot(clip);
+    }
+}

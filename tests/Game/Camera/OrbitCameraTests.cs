@@ -1,0 +1,70 @@
+using TarvelHero.Game;
+
+namespace TarvelHero.Game.Tests;
+
+public class OrbitCameraTests
+{
+    [Theory]
+    [InlineData(-2.5f, 0.2f, false, -2f)]   // a thick wall behind: the spot inside it is refused too
+    [InlineData(-2.5f, 0.2f, true, -3f)]    // a trigger volume does not pull the camera in
+    [InlineData(-0.4f, 0.1f, false, 0f)]    // every candidate blocked: the camera ends at the pivot
+    [InlineData(-6f, 0.5f, false, -3f)]     // a wall beyond the camera changes nothing
+    public void The_camera_pulls_in_behind_a_wall_in_half_unit_steps(float wallZ, float thickness, bool trigger, float expectedZ)
+    {
+        using var rig = new HeroRig(r => HeroRig.Box("Wall", new Vector3(0f, 2f, wallZ), new Vector3(10f, 4f, thickness), trigger));
+        rig.Step(120);
+        Assert.Equal(expectedZ, rig.Orbit.SmoothCamOffset.Z, 2);
+        var expected = rig.Hero.transform.position + new Vector3(0f, 1f, 0f) + new Vector3(0f, 0.7f, expectedZ);
+        Assert.True(Vector3.Distance(expected, rig.Camera.transform.position) < 0.02f, $"camera at {rig.Camera.transform.position}, expected {expected}");
+    }
+
+    [Fact]
+    public void A_forward_offset_is_used_without_any_test()
+    {
+        using var rig = new HeroRig(r => HeroRig.Box("Wall", new Vector3(0f, 2f, 1.5f), new Vector3(10f, 4f, 0.2f)));
+        rig.Orbit.SetTargetOffsets(new Vector3(0f, 1f, 0f), new Vector3(0f, 0.5f, 2f));
+        rig.Step(120);
+        Assert.Equal(2f, rig.Orbit.SmoothCamOffset.Z, 2);
+    }
+
+    [Fact]
+    public void The_pitch_stays_within_its_limits_and_flight_raises_the_upper_one_for_good()
+    {
+        using var rig = new HeroRig();
+        rig.Settle();
+        rig.Pad.SetAxis("Mouse Y", 5f);     // clamped to full deflection: 8 degrees per frame
+        rig.Step(20);
+        Assert.Equal(30f, rig.Orbit.AngleV);
+        rig.Pad.SetAxis("Mouse Y", -1f);
+        rig.Step(40);
+        Assert.Equal(-60f, rig.Orbit.AngleV);
+
+        rig.Pad.Press("Fly");
+        rig.Pad.SetAxis("Mouse Y", 1f);
+        rig.Step(30);
+        Assert.True(rig.Flying.Flying);
+        Assert.Equal(60f, rig.Orbit.AngleV);
+        Assert.Equal(0f, rig.Orbit.TargetCamOffset.Y);
+
+        rig.Pad.Press("Fly");
+        rig.Step(10);
+        Assert.False(rig.Flying.Flying);
+        Assert.Equal(0.7f, rig.Orbit.TargetCamOffset.Y);
+        Assert.Equal(60f, rig.Orbit.AngleV);       // ending flight keeps the raised limit
+        rig.Pad.Hold("Aim");
+        rig.Step(2);
+        rig.Pad.Release("Aim");
+        rig.Step(2);
+        Assert.Equal(30f, rig.Orbit.AngleV);       // an ended aim restores it
+    }
+
+    [Fact]
+    public void The_yaw_follows_the_horizontal_pad_axis_without_bound()
+    {
+        using var rig = new HeroRig();
+        rig.Pad.SetAxis("Mouse X", 0.5f);
+        rig.Step(100);
+        Assert.Equal(400f, rig.Orbit.AngleH, 1);   // 0.5 × 400 °/s × 2 s
+        Assert.InRange(rig.Camera.transform.eulerAngles.Y, 39.5f, 40.5f);
+    }
+}

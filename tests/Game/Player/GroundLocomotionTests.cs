@@ -1,0 +1,191 @@
+using TarvelHero.Game;
+
+namespace TarvelHero.Game.Tests;
+
+public class GroundLocomotionTests
+{
+    private static int Plays(HeroRig rig, string clip)
+    {
+        int n = 0;
+        foreach (var r in rig.Rt.GetSystem<AudioSystem>().Recorder!.Plays()) if (r.Clip == clip) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(0f, true, true, 0f)]        // no stick: nothing but standing, whatever is held
+    [InlineData(1f, false, false, 0.15f)]
+    [InlineData(-0.5f, true, false, 1f)]
+    [InlineData(1f, true, true, 2f)]        // sprint wins over run
+    [InlineData(0.05f, false, true, 0f)]
+    public void The_speed_float_goes_to_walk_run_or_sprint_with_a_damping_of_a_tenth(float v, bool run, bool sprint, float expected)
+    {
+        using var rig = new HeroRig();
+        rig.Settle();
+        if (run) rig.Pad.Hold("Run");
+        if (sprint) rig.Pad.Hold("Sprint");
+        rig.Pad.SetAxis("Vertical", v);
+        rig.Step(2);
+        Assert.Equal(expected, rig.Moving.Speed);
+        float first = rig.Anim.GetFloat("Speed");
+        if (expected > 0f) Assert.InRange(first, 0.01f * expected, 0.9f * expected);   // damped, not set
+        rig.Step(40);
+        Assert.Equal(expected, rig.Anim.GetFloat("Speed"), 2);
+    }
+
+    [Fact]
+    public void The_stick_turns_the_hero_toward_the_camera_relative_direction()
+    {
+        using var rig = new HeroRig();
+        rig.Settle();
+        rig.Pad.SetAxis("Horizontal", 1f);     // camera looks along +Z: right is +X
+        rig.Step(150);
+        Assert.InRange(rig.Hero.transform.eulerAngles.Y, 88f, 92f);
+        Assert.InRange((float)rig.Rt.Probes.Read("player.yaw")!, 88f, 92f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), rig.Manager.LastDirection);
+    }
+
+    [Fact]
+    public void A_jump_asked_for_in_the_air_waits_for_the_ground_test_and_ends_past_the_top()
+    {
+        // Feet 0.6 above the ground: the request waits until the ground test (0.1 below the feet) succeeds.
+        using var rig = new HeroRig(heroAt: HeroRig.Standing + new Vector3(0f, 0.6f, 0f));
+        rig.Moving.jumpHeight = 5f;
+        rig.Step();
+        Assert.False((bool)rig.Rt.Probes.Read("player.grounded")!);
+        rig.Pad.Press("Jump");
+        rig.Step();
+        int frames = 1;
+        while (!rig.Anim.GetBool("Jump") && frames < 100)
+        {
+            Assert.True(rig.Moving.JumpPending);
+            Assert.True(rig.Body.velocity.Y <= 0f);
+            rig.Step();
+            frames++;
+        }
+        Assert.InRange(frames, 5, 40);
+        Assert.Contains(rig.Rt.LogLines, l => l.Message == " Set jump vertical impulse when moving.");
+        float start = rig.Hero.transform.position.Y, peak = start;
+        rig.Step();
+        Assert.True(rig.Body.velocity.Y > 1f);      // the impulse turned the fall into a rise
+        for (int i = 0; i < 60 && rig.Anim.GetBool("Jump"); i++)
+        {
+            rig.Step();
+            peak = MathF.Max(peak, rig.Hero.transform.position.Y);
+        }
+        Assert.False(rig.Anim.GetBool("Jump"));
+        Assert.False(rig.Moving.JumpPending);       // cleared at the top, not by landing
+        Assert.True(rig.Body.velocity.Y < 0f);
+        Assert.InRange(peak - start, 0.1f, 1.3f);
+    }
+
+    [Fact]
+    public void Pressing_jump_again_while_rising_is_absorbed_by_the_running_jump()
+    {
+        using var rig = new HeroRig();
+        rig.Moving.jumpHeight = 4f;
+        rig.Settle();
+        rig.Pad.Press("Jump");
+        rig.Step(3);
+        rig.Pad.Press("Jump");
+        rig.Step(60);
+        Assert.False(rig.Moving.JumpPending);
+        Assert.Single(rig.Rt.LogLines, l => l.Message == " Set jump vertical impulse when moving.");
+    }
+
+    [Fact]
+    public void A_jump_pressed_in_flight_waits_until_the_hero_is_on_foot_and_grounded()
+    {
+        using var rig = new HeroRig();
+        rig.Moving.jumpHeight = 4f;
+        rig.Settle();
+        rig.Pad.Press("Fly");
+        rig.Step(3);
+        rig.Pad.Press("Jump");
+        rig.Step(20);
+        Assert.True(rig.Moving.JumpPending);
+        Assert.False(rig.Anim.GetBool("Jump"));
+        rig.Pad.Press("Fly");          // 1 unit up again, then falls back to the ground
+        bool jumped = false;
+        for (int i = 0; i < 100 && !jumped; i++)
+        {
+            rig.Step();
+            jumped = rig.Anim.GetBool("Jump");
+            if (jumped) Assert.True(rig.Moving.IsGrounded());
+        }
+        Assert.True(jumped);
+    }
+
+    [Fact]
+    public void A_second_hit_within_two_seconds_gives_no_second_reaction()
+    {
+        using var rig = new HeroRig();
+        rig.Settle();
+        MovingBehaviour.IsFightKick = true;
+        MovingBehaviour.IsFight = true;
+        rig.Moving.PlayerHit();
+        Assert.False(MovingBehaviour.IsFightKick);
+        Assert.False(MovingBehaviour.IsFight);
+        rig.Step(50);
+        rig.Moving.PlayerHit();
+        rig.Step(5);
+        Assert.Equal(1, rig.Count("Hit"));
+        Assert.Equal(1, Plays(rig, "hit"));
+        rig.Step(50);                         // past 2 seconds: the lock is open again
+        Assert.True(MovingBehaviour.PlayerHitb);
+        rig.Moving.PlayerHit();
+        rig.Step(5);
+        Assert.Equal(2, rig.Count("Hit"));
+        Assert.Equal(2, Plays(rig, "hit"));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-5f, true)]
+    [InlineData(0.5f, false)]
+    public void The_death_reaction_plays_only_once_health_has_run_out(float health, bool dies)
+    {
+        using var rig = new HeroRig();
+        rig.Settle();
+        GamePlayManager.Health = health;
+        try
+        {
+            rig.Moving.Death();
+            rig.Step(3);
+            Assert.Equal(dies ? 1 : 0, rig.Count("Death"));
+            Assert.Equal(dies ? 0 : 1, rig.Capsule.direction);
+            Assert.Equal(dies ? 3f : 0f, rig.Body.drag);
+            Assert.Equal(dies ? 0.8f : 1.8f, rig.Capsule.height);
+        }
+        finally
+        {
+            GamePlayManager.Health = 100f;
+        }
+    }
+
+    [Fact]
+    public void Kick_and_punch_keys_in_one_frame_fire_both_and_the_kick_sounds()
+    {
+        using var rig = new HeroRig();
+        rig.Settle();
+        rig.Pad.PressKey(KeyCode.K);
+        rig.Pad.PressKey(KeyCode.P);
+        rig.Step(2);
+        rig.Step(3);
+        Assert.Equal(1, rig.Count("Kick"));
+        Assert.Equal(1, rig.Count("Punch"));
+        Assert.Equal(1, Plays(rig, "kick"));
+    }
+
+    [Fact]
+    public void Every_run_starts_with_both_windows_closed_and_the_hit_lock_open()
+    {
+        MovingBehaviour.IsFight = true;
+        MovingBehaviour.IsFightKick = true;
+        MovingBehaviour.PlayerHitb = false;
+        using var rig = new HeroRig();
+        rig.Step();
+        Assert.False(MovingBehaviour.IsFight);
+        Assert.False(MovingBehaviour.IsFightKick);
+        Assert.True(MovingBehaviour.PlayerHitb);
+    }
+}
