@@ -155,7 +155,7 @@ internal sealed class LevelHud
         ArrowKick = Arrow(p, "ArrowKick", HudStyle.BottomRight, new Vector2(-176f, 210f), ArrowDirection.Right);
         ArrowRun = Arrow(p, "ArrowRun", HudStyle.BottomRight, new Vector2(-323f, 150f), ArrowDirection.Down);
         ArrowFly = Arrow(p, "ArrowFly", HudStyle.BottomRight, new Vector2(-203f, 276f), ArrowDirection.Down);
-        ArrowRope = Arrow(p, "ArrowRope", HudStyle.BottomRight, new Vector2(-330f, 200f), ArrowDirection.Right);
+        ArrowRope = Arrow(p, "ArrowRope", HudStyle.BottomRight, new Vector2(-410f, 185f), ArrowDirection.Right);
 
         // The flight level's marker: a hint under the countdown.
         var des = Card(p, "flyDes", HudStyle.Top, new Vector2(0f, -88f), new Vector2(420f, 44f));
