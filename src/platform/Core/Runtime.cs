@@ -485,6 +485,7 @@ public sealed class Runtime : IDisposable
     internal void NotifySceneUnloading(Scene s)
     {
         for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(s);
+        Probes.ForgetScene(s);
     }
 
     internal void NotifySceneLoaded(Scene s)

@@ -9,6 +9,9 @@ public sealed class Scene
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
 
+    /// <summary>The empty scene a runtime starts in, before anything was loaded.</summary>
+    internal bool IsInitial { get; init; }
+
     internal Scene(string name, int buildIndex) { this.name = name; this.buildIndex = buildIndex; }
 
     public int rootCount => Roots.Count;
@@ -39,7 +42,7 @@ public sealed class SceneState
     private readonly Runtime _rt;
     private readonly List<SceneDefinition> _build = new();
     private readonly Scene _persistent = new("DontDestroyOnLoad", -1);
-    private Scene _active = new("Untitled", -1) { isLoaded = true };
+    private Scene _active = new("Untitled", -1) { isLoaded = true, IsInitial = true };
     private SceneDefinition? _pendingNow;
     private AsyncOperation? _pendingAsync;
     private const int AsyncFrames = 4;

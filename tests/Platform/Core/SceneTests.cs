@@ -91,3 +91,21 @@ public class SceneTests
         public override void Awake() => OnAwake?.Invoke(transform);
     }
 }
+
+public class ProbeTests
+{
+    [Fact]
+    public void A_scene_takes_its_probes_with_it_when_it_unloads()
+    {
+        using var f = new Fixture();
+        f.Rt.Scenes.Register(new SceneDefinition(0, "A", _ => Runtime.Require.Probes.Register("a.thing", () => 1)));
+        f.Rt.Scenes.Register(new SceneDefinition(1, "B", _ => Runtime.Require.Probes.Register("b.thing", () => 2)));
+        f.Rt.Probes.Register("host.value", () => 3);   // registered before any scene: the host's own
+        f.Rt.Scenes.LoadNow(0);
+        Assert.Equal(1, f.Rt.Probes.Read("a.thing"));
+        f.Rt.Scenes.LoadNow(1);
+        Assert.False(f.Rt.Probes.Has("a.thing"));
+        Assert.Equal(2, f.Rt.Probes.Read("b.thing"));
+        Assert.Equal(new[] { "host.value", "b.thing" }, f.Rt.Probes.Names);
+    }
+}
