@@ -75,6 +75,7 @@ public static class InputBindings
         new("Fire3", InputBindingKind.Button, positive: new[] { KeyCode.Mouse2, KeyCode.R }, pad: new[] { GamepadButton.RightBumper }),
         new("Kick", InputBindingKind.Key, KeyCode.K, pad: new[] { GamepadButton.B }),
         new("Punch", InputBindingKind.Key, KeyCode.P, pad: new[] { GamepadButton.X }),
+        new("Rope", InputBindingKind.Key, KeyCode.G, padAxis: GamepadAxis.RightTrigger),
         new("Map", InputBindingKind.Key, KeyCode.E, pad: new[] { GamepadButton.Back }),
         new("Map zoom in", InputBindingKind.Key, KeyCode.KeypadPlus, pad: new[] { GamepadButton.DPadUp }),
         new("Map zoom out", InputBindingKind.Key, KeyCode.KeypadMinus, pad: new[] { GamepadButton.DPadDown }),

@@ -212,7 +212,11 @@ public sealed class InputSystem : RuntimeSystem
         {
             bool raw = f.DeviceKeys[k] || f.RawKeys[k];
             var row = _keyRows[k];
-            if (row is not null) foreach (var p in row.PadButtons) raw |= f.PadButtons[(int)p];
+            if (row is not null)
+            {
+                foreach (var p in row.PadButtons) raw |= f.PadButtons[(int)p];
+                if (row.PadAxis != GamepadAxis.None) raw |= f.PadAxes[(int)row.PadAxis] > InputBindings.TriggerThreshold;
+            }
             if (_keyClaimed[k])
             {
                 bool shown = false, pointer = false;

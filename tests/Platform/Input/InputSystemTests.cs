@@ -78,6 +78,11 @@ public class InputSystemTests
         rt.Tick(0.016f);
         Assert.True(In.GetButton("Run"));
         Assert.True(In.GetKeyDown(KeyCode.K));
+        // The right trigger fires the rope's key the same way.
+        Assert.False(In.GetKey(KeyCode.G));
+        dev.Sticks[GamepadAxis.RightTrigger] = 0.9f;
+        rt.Tick(0.016f);
+        Assert.True(In.GetKeyDown(KeyCode.G));
     }
 
     [Fact]
