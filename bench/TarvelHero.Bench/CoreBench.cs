@@ -12,7 +12,8 @@ public static class CoreBench
 
     private sealed class Mover : Behaviour
     {
-        public float phase;
+        private static int _seed;
+        public float phase = _seed++;
         public override void Update()
         {
             phase += Time.deltaTime;
@@ -22,12 +23,17 @@ public static class CoreBench
 
     public static void Run()
     {
+        Measure("idle behaviours", () => new GameObject("idle").AddComponent<Idle>());
+        Measure("behaviours moving their transform", () => new GameObject("mover").AddComponent<Mover>());
+    }
+
+    private static void Measure(string what, Func<Behaviour> make)
+    {
         const int count = 10_000, warmup = 120, frames = 600;
         using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
         rt.Scenes.LoadNow(new SceneDefinition(0, "Bench", _ =>
         {
-            for (int i = 0; i < count; i++) new GameObject("idle").AddComponent<Idle>();
-            for (int i = 0; i < count; i++) new GameObject("mover").AddComponent<Mover>().phase = i;
+            for (int i = 0; i < count; i++) make();
         }));
         for (int i = 0; i < warmup; i++) rt.Tick(1f / 60f);
 
@@ -38,10 +44,10 @@ public static class CoreBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             rt.Tick(1f / 60f);
-            ns[i] = Stats.ElapsedNs(t) / (2 * count);
+            ns[i] = Stats.ElapsedNs(t) / count;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Stats.Print($"core: frame cost per behaviour ({2 * count} behaviours, half moving)", ns, "ns");
-        Console.WriteLine($"core: bytes allocated per steady-state frame: {allocated / (double)frames:F1}");
+        Stats.Print($"core: {count} {what}, frame cost per behaviour", ns, "ns");
+        Console.WriteLine($"core: {what}, bytes allocated per steady-state frame: {allocated / (double)frames:F1}");
     }
 }
