@@ -38,15 +38,4 @@ public static class Exe
         Directory.CreateDirectory(d);
         return d;
     }
-
-    /// <summary>Window tests need a display; without one they are skipped unless REQUIRE_DISPLAY says they must run.</summary>
-    public static bool DisplayAvailable(out string? why)
-    {
-        why = null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("REQUIRE_DISPLAY is set but there is no DISPLAY: run the tests under xvfb-run");
-        why = "no display";
-        return false;
-    }
 }

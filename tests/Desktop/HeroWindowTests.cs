@@ -25,10 +25,9 @@ public class HeroWindowTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_aiming_crosshair_is_drawn_over_the_scene_and_the_on_screen_controls()
     {
-        if (!Exe.DisplayAvailable(out _)) return;
         // The crosshair's lower-right corner sits on the screen centre (640, 360): its dark rim crosses (623, 343)
         // and its white ring (625, 345); behind them the demo shows a light wall.
         (int, int) rim = (623, 343), ring = (625, 345);

@@ -31,10 +31,9 @@ public class UiWindowTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_interface_demo_draws_its_buttons_round_and_a_held_button_darkens()
     {
-        if (!Exe.DisplayAvailable(out _)) return;
         // Points in the picture (origin top-left): the PLAY button's face, its rounded corner, the stick's knob.
         (int, int) face = (412, 346), corner = (401, 337), knob = (150, 580);
         var idle = Shoot("idle", null, face, corner, knob);

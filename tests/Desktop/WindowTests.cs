@@ -4,10 +4,9 @@ namespace TarvelHero.Desktop.Tests;
 
 public class WindowTests
 {
-    [Fact]
+    [DisplayFact]
     public void Sixty_frames_in_a_window_leave_a_screenshot_that_is_not_one_flat_colour()
     {
-        if (!Exe.DisplayAvailable(out _)) return;
         var dir = Exe.TempDir();
         var png = Path.Combine(dir, "shot.png");
         var r = Exe.Run(new[] { "--frames", "60", "--screenshot", png, "--data-dir", dir });
