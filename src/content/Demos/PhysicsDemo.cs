@@ -16,24 +16,7 @@ public static class PhysicsDemo
     {
         var rng = new Xorshift(20261223);
 
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogDensity = 0.009f;
-        RenderSettings.fogColor = new Color(0.72f, 0.78f, 0.86f);
-        RenderSettings.skyTopColor = new Color(0.24f, 0.45f, 0.80f);
-        RenderSettings.skyHorizonColor = new Color(0.76f, 0.82f, 0.90f);
-        RenderSettings.skyGroundColor = new Color(0.42f, 0.40f, 0.36f);
-        RenderSettings.ambientSkyColor = new Color(0.38f, 0.45f, 0.58f);
-        RenderSettings.ambientEquatorColor = new Color(0.32f, 0.32f, 0.34f);
-        RenderSettings.ambientGroundColor = new Color(0.22f, 0.20f, 0.17f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.eulerAngles = new Vector3(52f, -30f, 0f);
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.type = LightType.Directional;
-        sunLight.color = new Color(1f, 0.94f, 0.84f);
-        sunLight.intensity = 1.1f;
-        RenderSettings.sun = sunLight;
+        DemoEnvironment.Apply(fogDensity: 0.009f);
 
         // Ground: paving in 2-unit slabs on the plane, a 1-thick box under it for the bodies and the bake.
         var paving = new Texture2D(64, 64) { name = "Paving", filterMode = FilterMode.Trilinear };

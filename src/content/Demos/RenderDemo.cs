@@ -15,24 +15,7 @@ public static class RenderDemo
     {
         var rng = new Xorshift(20261222);
 
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogDensity = 0.0055f;
-        RenderSettings.fogColor = new Color(0.70f, 0.76f, 0.84f);
-        RenderSettings.skyTopColor = new Color(0.22f, 0.42f, 0.78f);
-        RenderSettings.skyHorizonColor = new Color(0.74f, 0.80f, 0.88f);
-        RenderSettings.skyGroundColor = new Color(0.40f, 0.38f, 0.34f);
-        RenderSettings.ambientSkyColor = new Color(0.44f, 0.50f, 0.62f);
-        RenderSettings.ambientEquatorColor = new Color(0.40f, 0.40f, 0.42f);
-        RenderSettings.ambientGroundColor = new Color(0.20f, 0.18f, 0.15f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.eulerAngles = new Vector3(48f, -35f, 0f);
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.type = LightType.Directional;
-        sunLight.color = new Color(1f, 0.93f, 0.82f);
-        sunLight.intensity = 0.95f;
-        RenderSettings.sun = sunLight;
+        DemoEnvironment.Apply(fogDensity: 0.0055f);
 
         // Ground: a tiled paving texture on a 400 x 400 plane.
         var paving = new Texture2D(64, 64) { name = "Paving", filterMode = FilterMode.Trilinear };

@@ -14,20 +14,7 @@ public static class AnimationShowcase
     public static void Build(Scene scene)
     {
         SoundBank.WarmUp();
-        RenderSettings.fog = false;
-        RenderSettings.skyTopColor = new Color(0.30f, 0.48f, 0.78f);
-        RenderSettings.skyHorizonColor = new Color(0.78f, 0.84f, 0.90f);
-        RenderSettings.ambientSkyColor = new Color(0.42f, 0.48f, 0.58f);
-        RenderSettings.ambientEquatorColor = new Color(0.34f, 0.34f, 0.36f);
-        RenderSettings.ambientGroundColor = new Color(0.22f, 0.20f, 0.18f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = 1.1f;
-        light.color = new Color(1f, 0.95f, 0.86f);
-        RenderSettings.sun = light;
+        DemoEnvironment.Apply(fogDensity: 0f);
 
         var floorTex = new Texture2D(32, 32) { name = "Floor", filterMode = FilterMode.Point };
         for (int y = 0; y < 32; y++)
