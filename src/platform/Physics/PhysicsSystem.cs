@@ -728,17 +728,26 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
         return s.RayCast(back, _qDir, out normal, out float l) && l > 0f && l <= SurfaceSkin * 1.001f;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction query)
+    // Shared set-up of the ray queries: false for a ray that cannot hit (no direction, no length, world gone);
+    // otherwise the filters the tree callbacks read are set and the pending moves are in the tree.
+    private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction query, out Vector3 dir)
     {
-        hit = default;
         float len = direction.Length();
+        dir = default;
         if (_disposed || !(len > 1e-12f) || !(maxDistance > 0f)) return false;
         FlushRehome();
-        var dir = direction / len;
+        dir = direction / len;
         _qMask = layerMask;
         _qTriggers = UsesTriggers(query);
         _qOrigin = origin;
         _qDir = dir;
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction query)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, query, out var dir)) return false;
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!_world.DynamicTree.RayCast(origin, dir, maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
@@ -755,14 +764,7 @@ public sealed class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposabl
     /// <summary>Every collider the ray meets, nearest first.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction query)
     {
-        float len = direction.Length();
-        if (_disposed || !(len > 1e-12f) || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
-        FlushRehome();
-        var dir = direction / len;
-        _qMask = layerMask;
-        _qTriggers = UsesTriggers(query);
-        _qOrigin = origin;
-        _qDir = dir;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, query, out var dir)) return Array.Empty<RaycastHit>();
         JVector o = origin, d = dir;
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, o, d);
