@@ -1,10 +1,4 @@
-using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
-using Raymath = Raylib_cs.Raymath;
-using KeyboardKey = Raylib_cs.KeyboardKey;
-using ConfigFlags = Raylib_cs.ConfigFlags;
-using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
-using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
 using System.Runtime.InteropServices;
 
 namespace TarvelHero.Desktop.Rendering;
