@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TarvelHero.Bench;
 
 /// <summary>The frame loop with 10,000 idle behaviours and 10,000 that move their transform.</summary>
@@ -37,17 +35,8 @@ public static class CoreBench
         }));
         for (int i = 0; i < warmup; i++) rt.Tick(1f / 60f);
 
-        var ns = new double[frames];
-        long allocated = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            rt.Tick(1f / 60f);
-            ns[i] = Stats.ElapsedNs(t) / count;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var ns = Stats.TickFrames(rt, frames, count, out double bytes);
         Stats.Print($"core: {count} {what}, frame cost per behaviour", ns, "ns");
-        Console.WriteLine($"core: {what}, bytes allocated per steady-state frame: {allocated / (double)frames:F1}");
+        Console.WriteLine($"core: {what}, bytes allocated per steady-state frame: {bytes:F1}");
     }
 }

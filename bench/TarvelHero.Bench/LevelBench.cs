@@ -20,18 +20,9 @@ public static class LevelBench
         using var run = Start(out _);
         Component.FindObjectOfType<GamePlayManager>()!.Desok();
         for (int i = 0; i < warmup; i++) run.Tick(1f / 60f);
-        var us = new double[frames];
-        long allocated = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            run.Tick(1f / 60f);
-            us[i] = Stats.ElapsedNs(t) / 1000.0;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var us = Stats.TickFrames(run, frames, 1000.0, out double bytes);
         Stats.Print("level: headless frame", us, "us");
-        Console.WriteLine($"level: bytes allocated per steady-state frame: {allocated / (double)frames:F1}");
+        Console.WriteLine($"level: bytes allocated per steady-state frame: {bytes:F1}");
     }
 
     private static Runtime Start(out double loadMs)

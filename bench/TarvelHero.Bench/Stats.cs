@@ -13,6 +13,24 @@ public static class Stats
         return (At(0.5), At(0.1), At(0.9));
     }
 
+    /// <summary>Ticks <paramref name="rt"/> for <paramref name="frames"/> frames of 1/60 s; each frame's time in ns is divided by
+    /// <paramref name="divisor"/>. Also gives the bytes the frames allocated, on average.</summary>
+    public static double[] TickFrames(Runtime rt, int frames, double divisor, out double bytesPerFrame)
+    {
+        var samples = new double[frames];
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            rt.Tick(1f / 60f);
+            samples[i] = ElapsedNs(t) / divisor;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        bytesPerFrame = allocated / (double)frames;
+        return samples;
+    }
+
     public static double ElapsedNs(long startTicks) => (Stopwatch.GetTimestamp() - startTicks) * 1e9 / Stopwatch.Frequency;
 
     public static void Print(string what, double[] samples, string unit)
