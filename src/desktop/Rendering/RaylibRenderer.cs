@@ -122,7 +122,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             else Raylib.ToggleBorderlessWindowed();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
         double now = _clock.Elapsed.TotalMilliseconds;
         if (_lastFrameStart > 0) _frameMs = (float)(now - _lastFrameStart);
         _smoothedMs = _smoothedMs <= 0 ? _frameMs : _smoothedMs * 0.9f + _frameMs * 0.1f;
@@ -146,9 +146,18 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _screenshotWanted = false;
         var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
         var path = Path.Combine(ScreenshotFolder, name);
-        WindowLoop.SaveScreenshot(path);
-        Log.Info($"Screenshot saved to {path}.");
+        // A folder that cannot be made or written costs the picture, not the game; and only a file that is there is "saved".
+        try { WindowLoop.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The screenshot could not be written to {path}: {e.Message}");
+            return;
+        }
+        if (File.Exists(path)) Log.Info($"Screenshot saved to {path}.");
     }
+
+    /// <summary>Takes a screenshot at the end of this frame, as F12 does.</summary>
+    public void RequestScreenshot() => _screenshotWanted = true;
 
     public override void SceneLoaded(Scene scene) => _static.Build(_sys.Renderers);
 
