@@ -878,7 +878,11 @@ public static class CityGenerator
 
         // ---------------------------------------------------------------- levels
 
-        private static bool SpawnGround(CellKind k) => k is CellKind.Sidewalk or CellKind.Plaza or CellKind.Park or CellKind.Path or CellKind.Quay or CellKind.Yard;
+        // Gardens behind houses are walled in by their own block: a level does not start there.
+        private static bool SpawnGround(CellKind k) => k is CellKind.Sidewalk or CellKind.Plaza or CellKind.Park or CellKind.Path or CellKind.Quay;
+
+        /// <summary>Room kept between a ground spawn and the nearest wall, so the hero starts in the open with the camera behind it.</summary>
+        public const float SpawnRoom = 6f;
 
         /// <summary>The nearest open point to <paramref name="near"/>: pavement, square, park or quay, with nothing overhead and room to stand.</summary>
         private static Vector3 FindClear(CityLayout city, Vector2 near)
@@ -902,7 +906,14 @@ public static class CityGenerator
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                     if (!SpawnGround(city.Ground.KindAt(p.X + dx * 1.5f, p.Y + dz * 1.5f))) return false;
-            return city.ObstacleTopAt(p.X, p.Y, 1.2f) <= 0f;
+            if (city.ObstacleTopAt(p.X, p.Y, 1.2f) > 0f) return false;
+            foreach (var b in city.Buildings)
+            {
+                var f = b.Footprint;
+                float dx = MathF.Max(MathF.Max(f.xMin - p.X, 0f), p.X - f.xMax), dz = MathF.Max(MathF.Max(f.yMin - p.Y, 0f), p.Y - f.yMax);
+                if (dx * dx + dz * dz < SpawnRoom * SpawnRoom) return false;
+            }
+            return true;
         }
 
         private static float YawTo(Vector3 from, Vector3 to)

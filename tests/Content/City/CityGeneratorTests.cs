@@ -82,6 +82,14 @@ public class CityGeneratorTests(CityFixture fx) : IClassFixture<CityFixture>
                 Assert.True(CityRaster.IsWalkable(kind), $"level {n + 1} starts on {kind}");
                 var (i, j) = city.Ground.CellOf(p.X, p.Z);
                 Assert.Equal(streetRegion, labels[j * city.Ground.Width + i]);
+                // In the open, not in a garden or a gap between houses: the camera needs room behind the hero.
+                Assert.NotEqual(CellKind.Yard, kind);
+                foreach (var b in city.Buildings)
+                {
+                    var f = b.Footprint;
+                    float dx = MathF.Max(MathF.Max(f.xMin - p.X, 0f), p.X - f.xMax), dz = MathF.Max(MathF.Max(f.yMin - p.Z, 0f), p.Z - f.yMax);
+                    Assert.True(MathF.Sqrt(dx * dx + dz * dz) >= 5f, $"level {n + 1} starts {MathF.Sqrt(dx * dx + dz * dz):F1} from building {b.Id}");
+                }
             }
             else
             {
