@@ -22,7 +22,7 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     private Camera? camera;
     private CapsuleCollider? playerCapsule;
     private readonly Collider[] overlapBuffer = new Collider[8];
-    private const float ClearanceRadius = 0.1f;
+    private float nearPlane, nearPlaneRadius;
     private Vector3 relCameraPos;
     private float relCameraPosMag;
     private Vector3 smoothPivotOffset;
@@ -77,6 +77,7 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
 
         if (camera is not null) camera.fieldOfView = Mathf.Lerp(camera.fieldOfView, targetFOV, dt);
 
+        MeasureNearPlane();
         var playerPos = player.position;
         var baseTempPosition = playerPos + camYRotation.Rotate(targetPivotOffset);
         var noCollisionOffset = targetCamOffset;
@@ -99,7 +100,30 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
         smoothCamOffset = Vector3.LerpClamped(smoothCamOffset, noCollisionOffset, k);
         // Easing in would leave the camera inside the wall for the frames it takes: pull in at once, ease out.
         if (noCollisionOffset.Z <= 0f && smoothCamOffset.Z < noCollisionOffset.Z) smoothCamOffset.Z = noCollisionOffset.Z;
-        cam.position = playerPos + camYRotation.Rotate(smoothPivotOffset) + aimRotation.Rotate(smoothCamOffset);
+        var pivot = playerPos + camYRotation.Rotate(smoothPivotOffset);
+        var position = pivot + aimRotation.Rotate(smoothCamOffset);
+        // The smoothed offset lags the tested one and the search moves only along the view (an aiming shoulder
+        // against a wall stays in it): slide the camera toward the pivot until its near plane is out of the wall.
+        if (InsideSolid(position))
+        {
+            var from = position;
+            int steps = (int)MathF.Ceiling(Vector3.Distance(from, pivot) / 0.25f);
+            for (int i = 1; i <= steps; i++)
+            {
+                position = Vector3.Lerp(from, pivot, i / (float)steps);
+                if (!InsideSolid(position)) break;
+            }
+        }
+        cam.position = position;
+    }
+
+    // Distance of the near plane and the radius from its centre to its corners (with this frame's field of view).
+    private void MeasureNearPlane()
+    {
+        if (camera is null) { nearPlane = nearPlaneRadius = 0f; return; }
+        float ty = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad), tx = ty * camera.aspect;
+        nearPlane = camera.nearClipPlane;
+        nearPlaneRadius = nearPlane * MathF.Sqrt(tx * tx + ty * ty);
     }
 
     private float PlayerHeight => playerCapsule is null ? 0f : playerCapsule.height;
@@ -113,9 +137,14 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
 
     // Rays that start inside a wall do not see it, and the reverse ray stops short of the candidate,
     // so a spot inside a thick building would pass both checks: test the spot itself.
-    private bool InsideSolid(Vector3 checkPos)
+    // The near plane is tested too, by the sphere round it: a camera close in front of a wall would show the
+    // inside of the building at the edge of the screen.
+    private bool InsideSolid(Vector3 checkPos) =>
+        Overlaps(checkPos, 0.1f) || Overlaps(checkPos + cam.forward * nearPlane, nearPlaneRadius);
+
+    private bool Overlaps(Vector3 checkPos, float radius)
     {
-        int n = Physics.OverlapSphereNonAlloc(checkPos, ClearanceRadius, overlapBuffer, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapSphereNonAlloc(checkPos, radius, overlapBuffer, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         bool inside = false;
         for (int i = 0; i < n; i++)
         {
