@@ -106,7 +106,7 @@ public static class HeroTemplate
         orbit.player = player.transform;
         // The resting offsets measured from the body's middle: pivot at the chest, camera behind the head.
         orbit.pivotOffset = new Vector3(0f, 0.55f, 0f);
-        orbit.camOffset = new Vector3(0f, 0.6f, -3.5f);
+        orbit.camOffset = new Vector3(0f, 0.5f, -4f);
         orbit.smooth = 10f;
         r.Orbit = orbit;
 
