@@ -145,7 +145,8 @@ public static class HeroTemplate
 
         var launcher = new GameObject("RopeLauncher");
         launcher.transform.SetParent(player.transform, false);
-        launcher.transform.localPosition = new Vector3(0.38f, 0.45f, 0.25f);
+        // Where the right hand is once the shooting arm is up, so the rope leaves from the fist.
+        launcher.transform.localPosition = new Vector3(0.25f, 0.7f, 0.55f);
         var line = launcher.AddComponent<LineRenderer>();
         line.positionCount = 2;
         line.startWidth = line.endWidth = 0.05f;
