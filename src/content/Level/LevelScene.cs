@@ -19,11 +19,18 @@ public static class LevelScene
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 1200f;
 
-        // Spawn points mark the feet; the hero's pivot is the middle of its body.
-        foreach (var point in world.PlayerPoints) point.transform.position += new Vector3(0f, HeroTemplate.HalfHeight, 0f);
+        // Spawn points mark the feet on the street plane; the hero's pivot is the middle of its body, standing on
+        // the kerb-high pavement (started inside it, the body would be pushed up through the first second).
+        foreach (var point in world.PlayerPoints)
+        {
+            var p = point.transform.position;
+            point.transform.position = new Vector3(p.X, SurfaceAt(layout, p) + HeroTemplate.HalfHeight, p.Z);
+        }
         var hero = HeroTemplate.Build(Vector3.Zero, 0f, camera, HeroSounds.FromBank());
         var player = hero.Player;
-        CrateTemplate.Scatter(CrateTemplate.AroundSpawns(world.Layout));
+        var crates = CrateTemplate.AroundSpawns(world.Layout);
+        for (int i = 0; i < crates.Count; i++) crates[i] = new Vector3(crates[i].X, SurfaceAt(layout, crates[i]), crates[i].Z);
+        CrateTemplate.Scatter(crates);
         var hud = LevelHud.Build();
         var heroControls = HeroControls.Build(hud.GamePnl.transform, hero);
         HeroTemplate.WireControls(hero, hud.Run, heroControls.straitFlyButton, heroControls.RopeButton);
@@ -75,5 +82,16 @@ public static class LevelScene
             button.onClick.AddListener(call);
         }
         UiSounds.AddClicks(hud.Root);
+    }
+
+    /// <summary>The height of the walkable top at a street-plane point: blocks and quays stand a kerb high; roof points keep theirs.</summary>
+    private static float SurfaceAt(CityLayout city, Vector3 p)
+    {
+        if (p.Y != 0f) return p.Y;
+        var q = new Vector2(p.X, p.Z);
+        foreach (var b in city.Blocks)
+            if (b.Area.Contains(q)) return CityMeshes.KerbHeight;
+        if (city.River.NorthQuay.Contains(q) || city.River.SouthQuay.Contains(q)) return CityMeshes.KerbHeight;
+        return 0f;
     }
 }

@@ -21,8 +21,8 @@ public class HeroInLevelTests
         var hero = g.Player;
         Assert.Same(hero, GameObject.FindWithTag("Player"));
         Assert.NotNull(hero.GetComponent<MovingBehaviour>());
-        // Neither sunk into the pavement nor thrown off it: the pivot rests half a body above the ground.
-        Assert.True(Vector3.Distance(spawn, hero.transform.position) < 0.15f, $"hero at {hero.transform.position}, spawn {spawn}");
+        // Neither sunk into the pavement nor pushed up out of it: the hero starts standing where it stays.
+        Assert.True(Vector3.Distance(spawn, hero.transform.position) < 0.02f, $"hero at {hero.transform.position}, spawn {spawn}");
         Assert.True((bool)rt.Probes.Read("player.grounded")!);
         Assert.Equal("MovingBehaviour", rt.Probes.Read("player.behaviour"));
         int near = 0;
