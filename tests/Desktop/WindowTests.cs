@@ -5,11 +5,17 @@ namespace TarvelHero.Desktop.Tests;
 public class WindowTests
 {
     [DisplayFact]
-    public void Sixty_frames_in_a_window_leave_a_screenshot_that_is_not_one_flat_colour()
+    public void Sixty_frames_in_a_window_leave_a_screenshot_that_is_not_one_flat_colour() => ShotIsNotFlat();
+
+    // Multisampling is a different window set-up on the GL side: it must open and draw as well.
+    [DisplayFact]
+    public void With_multisampling_the_window_draws_as_well() => ShotIsNotFlat("--msaa");
+
+    private static void ShotIsNotFlat(params string[] extra)
     {
         var dir = Exe.TempDir();
         var png = Path.Combine(dir, "shot.png");
-        var r = Exe.Run(new[] { "--frames", "60", "--screenshot", png, "--data-dir", dir });
+        var r = Exe.Run(new[] { "--frames", "60", "--screenshot", png, "--data-dir", dir }.Concat(extra));
         Assert.True(r.ExitCode == 0, r.Err);
         Assert.True(File.Exists(png), "no screenshot written: " + r.Err);
 

@@ -5,7 +5,7 @@ namespace TarvelHero.Desktop;
 /// <summary>The executable's options. Parsing never throws: a bad argument yields an error line and exit code 2.</summary>
 public sealed class CommandLine
 {
-    public bool Help, Version, Headless, Fullscreen;
+    public bool Help, Version, Headless, Fullscreen, Msaa;
     public string? DataDir, Screenshot, InputFile, RecordFile, TraceFile, Demo;
     public int Width = 1280, Height = 720;
     public int? Frames, Seed, Level;
@@ -19,6 +19,7 @@ public sealed class CommandLine
   --width W            window width in pixels (default 1280)
   --height H           window height in pixels (default 720)
   --fullscreen         start in full screen
+  --msaa               smooth edges with 4x multisampling (about halves the frame rate on software GL)
   --frames N           quit after N frames
   --screenshot FILE    write a PNG of the last frame to FILE
   --headless           run without a window, 1/60 s per frame
@@ -49,6 +50,7 @@ public sealed class CommandLine
                 case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--msaa": o.Msaa = true; break;
                 case "--showcase": o.Demo = "showcase"; break;
                 case "--data-dir": if ((o.DataDir = Value()) is null) return Fail(out error, a, "needs a folder"); break;
                 case "--screenshot": if ((o.Screenshot = Value()) is null) return Fail(out error, a, "needs a file name"); break;

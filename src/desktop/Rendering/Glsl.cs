@@ -26,8 +26,16 @@ void main()
 }";
 
     // Hemispheric ambient, a wrapped sun term with a little sky-blue fill from below the terminator,
-    // eight point lights, Blinn specular scaled by glossiness, and distance fog.
-    public const string LitFragment = @"#version 330
+    // up to eight point lights, Blinn specular scaled by glossiness, and distance fog.
+    public const string LitFragment = LitFragmentHead + "#define POINT_LIGHTS\n" + LitFragmentBody;
+
+    // The same without the point-light loop, for surfaces no light reaches: llvmpipe pays for the loop
+    // on every pixel even when it runs no times.
+    public const string LitFragmentNoPoints = LitFragmentHead + LitFragmentBody;
+
+    private const string LitFragmentHead = "#version 330\n";
+
+    private const string LitFragmentBody = @"
 in vec3 fragPos;
 in vec2 fragUV;
 in vec3 fragNormal;
@@ -43,9 +51,11 @@ uniform vec3 u_sunColor;
 uniform vec3 u_ambSky;
 uniform vec3 u_ambEquator;
 uniform vec3 u_ambGround;
+#ifdef POINT_LIGHTS
 uniform int u_pointCount;
 uniform vec4 u_pointPos[8];
 uniform vec4 u_pointColor[8];
+#endif
 uniform vec4 u_fog;
 uniform vec4 u_fogParams;
 out vec4 finalColor;
@@ -64,6 +74,7 @@ void main()
         vec3 v = normalize(u_camPos - fragPos);
         float spec = 0.0;
         if (ndl > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
+#ifdef POINT_LIGHTS
         for (int i = 0; i < u_pointCount; i++)
         {
             vec3 d = u_pointPos[i].xyz - fragPos;
@@ -72,6 +83,7 @@ void main()
             att *= att;
             light += u_pointColor[i].rgb * att * max(dot(n, d / max(dist, 1e-4)), 0.0);
         }
+#endif
         // A soft rim from the sky keeps faces turned away from the sun from going flat.
         float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
         col = base.rgb * light + u_sunColor * spec * 0.5 + u_ambSky * rim * base.rgb;

@@ -32,7 +32,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private RenderSystem _sys = null!;
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _static = new();
-    private Program _lit = null!;
+    private Program _lit = null!, _litNoPoints = null!;
     private SkyProgram _sky = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
     private Raylib_cs.Mesh _skyQuad;
@@ -85,6 +85,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _initialised = true;
         Screen.fullScreen = IsFullScreen;
         _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
+        _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
     }
@@ -175,6 +176,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         foreach (var p in _custom.Values) p?.Unload();
         _custom.Clear();
         _lit.Unload();
+        _litNoPoints.Unload();
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadMesh(_skyQuad);
         _initialised = false;
@@ -228,6 +230,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         SetFrameUniforms(_lit, settings);
+        SetFrameUniforms(_litNoPoints, settings);
 
         // Merged static geometry, culled by chunk.
         var frustum = Frustum.FromMatrix(view * proj);
@@ -319,7 +322,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds)
     {
-        SetObjectLights(p, bounds);
+        int mask = CollectObjectLights(bounds, out int lights);
+        if (lights == 0 && ReferenceEquals(p, _lit)) p = _litNoPoints;
+        UploadObjectLights(p, mask, lights);
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
         else
         {
@@ -417,12 +422,13 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     }
 
     /// <summary>
-    /// Hands a draw only the camera's point lights whose range reaches its bounds: most surfaces then loop over
-    /// none or one light, which is what software rendering pays for per pixel.
+    /// Picks the camera's point lights whose range reaches a draw's bounds: most surfaces then loop over none
+    /// or one light (or take the program without the loop), which is what software rendering pays for per pixel.
     /// </summary>
-    private void SetObjectLights(Program p, in Bounds b)
+    private int CollectObjectLights(in Bounds b, out int n)
     {
-        int n = 0, mask = 0;
+        int mask = 0;
+        n = 0;
         for (int i = 0; i < _pointCount; i++)
         {
             var lp = _pointPos[i];
@@ -434,6 +440,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             mask |= 1 << i;
             n++;
         }
+        return mask;
+    }
+
+    private void UploadObjectLights(Program p, int mask, int n)
+    {
         if (mask == p.LightsUploaded) return;
         p.LightsUploaded = mask;
         p.Set(p.PointCount, n);
