@@ -16,26 +16,22 @@ public class RendererWindowTests
     public RendererWindowTests(ITestOutputHelper output) { _out = output; }
 
     /// <summary>Opens a window, builds a scene, runs frames through the renderer, closes everything.</summary>
-    private static void WithWindow(int width, int height, Action<Scene> build, Action<Runtime, RaylibRenderer> run)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "renderer test");
-        Assert.True(Raylib.IsWindowReady(), "the window did not open");
-        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        try
+    private static void WithWindow(int width, int height, Action<Scene> build, Action<Runtime, RaylibRenderer> run) =>
+        TestWindow.Run(width, height, () =>
         {
-            var renderer = RaylibRenderer.Install(rt);
-            rt.AddSystem(new RaylibUiRenderer());
-            rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", build));
-            run(rt, renderer);
-        }
-        finally
-        {
-            rt.Shutdown();
-            Raylib.CloseWindow();
-        }
-    }
+            var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+            try
+            {
+                var renderer = RaylibRenderer.Install(rt);
+                rt.AddSystem(new RaylibUiRenderer());
+                rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", build));
+                run(rt, renderer);
+            }
+            finally
+            {
+                rt.Shutdown();
+            }
+        });
 
     private static void Frame(Runtime rt, float dt = 1 / 60f)
     {

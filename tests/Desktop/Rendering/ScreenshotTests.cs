@@ -14,36 +14,35 @@ public class ScreenshotTests
         Directory.CreateDirectory(root);
         var blocker = Path.Combine(root, "not-a-folder");
         File.WriteAllText(blocker, "a file where the folder should be");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 180, "screenshot test");
-        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        try
+        TestWindow.Run(320, 180, () =>
         {
-            var renderer = RaylibRenderer.Install(rt, Path.Combine(root, "shots"));
-            rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", _ => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>()));
+            var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+            try
+            {
+                var renderer = RaylibRenderer.Install(rt, Path.Combine(root, "shots"));
+                rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", _ => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>()));
 
-            renderer.RequestScreenshot();
-            Frame(rt);
-            var written = Directory.GetFiles(Path.Combine(root, "shots"), "*.png");
-            Assert.Single(written);
-            Assert.Contains(rt.LogLines, l => l.Level == LogLevel.Info && l.Message.Contains("Screenshot saved to") && l.Message.Contains(written[0]));
+                renderer.RequestScreenshot();
+                Frame(rt);
+                var written = Directory.GetFiles(Path.Combine(root, "shots"), "*.png");
+                Assert.Single(written);
+                Assert.Contains(rt.LogLines, l => l.Level == LogLevel.Info && l.Message.Contains("Screenshot saved to") && l.Message.Contains(written[0]));
 
-            // The folder cannot be made (a file stands in its way): a warning, no "saved", and the game runs on.
-            renderer.ScreenshotFolder = Path.Combine(blocker, "shots");
-            rt.LogLines.Clear();
-            renderer.RequestScreenshot();
-            Frame(rt);
-            Frame(rt);
-            Assert.DoesNotContain(rt.LogLines, l => l.Message.Contains("Screenshot saved"));
-            Assert.Contains(rt.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("screenshot could not be written"));
-        }
-        finally
-        {
-            rt.Shutdown();
-            Raylib.CloseWindow();
-            Directory.Delete(root, true);
-        }
+                // The folder cannot be made (a file stands in its way): a warning, no "saved", and the game runs on.
+                renderer.ScreenshotFolder = Path.Combine(blocker, "shots");
+                rt.LogLines.Clear();
+                renderer.RequestScreenshot();
+                Frame(rt);
+                Frame(rt);
+                Assert.DoesNotContain(rt.LogLines, l => l.Message.Contains("Screenshot saved"));
+                Assert.Contains(rt.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("screenshot could not be written"));
+            }
+            finally
+            {
+                rt.Shutdown();
+                Directory.Delete(root, true);
+            }
+        });
     }
 
     private static void Frame(Runtime rt)
