@@ -38,4 +38,20 @@ public static class Exe
         Directory.CreateDirectory(d);
         return d;
     }
+
+    /// <summary>The colours of a saved picture at the given pixels (origin top-left).</summary>
+    public static Raylib_cs.Color[] Pixels(string png, params (int X, int Y)[] points)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            var result = new Raylib_cs.Color[points.Length];
+            for (int i = 0; i < points.Length; i++) result[i] = Raylib_cs.Raylib.GetImageColor(image, points[i].X, points[i].Y);
+            return result;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }

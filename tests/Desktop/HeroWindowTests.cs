@@ -12,17 +12,7 @@ public class HeroWindowTests
         File.WriteAllText(file, script);
         var r = Exe.Run(new[] { "--demo", "hero", "--frames", "90", "--screenshot", png, "--data-dir", dir, "--input", file });
         Assert.True(r.ExitCode == 0, r.Err);
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            var result = new Raylib_cs.Color[points.Length];
-            for (int i = 0; i < points.Length; i++) result[i] = Raylib.GetImageColor(image, points[i].X, points[i].Y);
-            return result;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return Exe.Pixels(png, points);
     }
 
     [DisplayFact]

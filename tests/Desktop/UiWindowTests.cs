@@ -18,17 +18,7 @@ public class UiWindowTests
         }
         var r = Exe.Run(args);
         Assert.True(r.ExitCode == 0, r.Err);
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            var result = new Raylib_cs.Color[points.Length];
-            for (int i = 0; i < points.Length; i++) result[i] = Raylib.GetImageColor(image, points[i].X, points[i].Y);
-            return result;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return Exe.Pixels(png, points);
     }
 
     [DisplayFact]

@@ -10,21 +10,7 @@ public static class HeroDemo
 
     public static void Build(Scene scene)
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogDensity = 0.004f;
-        RenderSettings.fogColor = new Color(0.72f, 0.78f, 0.86f);
-        RenderSettings.skyTopColor = new Color(0.22f, 0.42f, 0.78f);
-        RenderSettings.skyHorizonColor = new Color(0.74f, 0.80f, 0.88f);
-        RenderSettings.ambientSkyColor = new Color(0.40f, 0.46f, 0.58f);
-        RenderSettings.ambientGroundColor = new Color(0.22f, 0.20f, 0.18f);
-        var sun = new GameObject("Sun");
-        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = new Color(1f, 0.94f, 0.84f);
-        light.intensity = 1.1f;
-        RenderSettings.sun = light;
+        DemoEnvironment.Apply(0.004f);
 
         var ground = Primitives.CreateObject(PrimitiveType.Cube, "Ground", new Material("Standard") { name = "Street", color = new Color(0.42f, 0.43f, 0.45f) });
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
