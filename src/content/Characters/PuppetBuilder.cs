@@ -73,7 +73,7 @@ public static class PuppetBuilder
         }
         // The cape bone is always there (clips key it); only a caped puppet hangs cloth on it.
         var cape = Child(chest, "Cape", new Vector3(0f, 0.27f, -0.125f));
-        if (look.cape) Part(body, cape, "Cape.Mesh", PrimitiveType.Cube, Cell.Cape, new(0f, -0.4f, 0f), new(0.46f * w, 0.8f, 0.02f));
+        if (look.cape) Part(body, cape, "Cape.Mesh", PrimitiveType.Plane, Cell.Cape, new(0f, -0.4f, 0f), new(0.56f * w, 0.8f, 1f));
 
         var bones = new List<Transform>();
         foreach (var n in BoneNames) bones.Add(root.transform.FindDeep(n)!);
@@ -153,7 +153,7 @@ public static class PuppetBuilder
         lock (PartMeshes)
         {
             if (PartMeshes.TryGetValue((type, cell), out var m)) return m;
-            m = Primitives.Create(type);
+            m = cell == Cell.Cape ? CapeSheet() : Primitives.Create(type);
             m.name = $"{type} {cell}";
             var uv = m.uv;
             float x0 = ((int)cell % 4 * CellPx + 1.5f) / AtlasPx, y0 = ((int)cell / 4 * CellPx + 1.5f) / AtlasPx, size = (CellPx - 3f) / AtlasPx;
@@ -162,5 +162,45 @@ public static class PuppetBuilder
             PartMeshes[(type, cell)] = m;
             return m;
         }
+    }
+
+    /// <summary>
+    /// The cape as cloth rather than a board: narrow at the shoulders, flaring toward the hem, curved round the back
+    /// and lifting out a little at the bottom; two-sided, in a 1 × 1 box (x −0.5..0.5, y 0.5 at the collar to −0.5).
+    /// </summary>
+    private static Mesh CapeSheet()
+    {
+        const int cols = 8, rows = 6;
+        int perSide = (cols + 1) * (rows + 1);
+        var v = new Vector3[perSide * 2];
+        var uv = new Vector2[perSide * 2];
+        var tris = new int[cols * rows * 12];
+        for (int r = 0; r <= rows; r++)
+            for (int c = 0; c <= cols; c++)
+            {
+                float fu = (float)c / cols, fv = (float)r / rows;      // fv 0 at the collar, 1 at the hem
+                float half = Mathf.Lerp(0.30f, 0.5f, fv);
+                float x = (fu - 0.5f) * 2f * half;
+                float across = MathF.Cos((fu - 0.5f) * MathF.PI);       // 1 in the middle, 0 at the edges
+                float z = -0.10f * across * (0.4f + 0.6f * fv) - 0.08f * fv * fv;
+                int i = r * (cols + 1) + c;
+                v[i] = v[i + perSide] = new Vector3(x, 0.5f - fv, z);
+                uv[i] = uv[i + perSide] = new Vector2(fu, 1f - fv);
+            }
+        int t = 0;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                int a = r * (cols + 1) + c, b = a + 1, d = a + cols + 1, e = d + 1;
+                tris[t++] = a; tris[t++] = b; tris[t++] = d;
+                tris[t++] = b; tris[t++] = e; tris[t++] = d;
+                // The same quad facing the other way, on its own vertices so its normals point the other way.
+                tris[t++] = a + perSide; tris[t++] = d + perSide; tris[t++] = b + perSide;
+                tris[t++] = b + perSide; tris[t++] = d + perSide; tris[t++] = e + perSide;
+            }
+        var m = new Mesh { vertices = v, uv = uv, triangles = tris };
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
     }
 }
