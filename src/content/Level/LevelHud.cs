@@ -28,7 +28,7 @@ internal sealed class LevelHud
         h.BuildTutorial(canvas.transform);
         h.BuildBriefing(canvas.transform);
         h.BuildResults(canvas.transform);
-        h.BuildLoading(canvas.transform);
+        h.LoadingPnl = LoadingPanel.Build(canvas.transform, out h.loadingBar);
         return h;
     }
 
@@ -245,19 +245,4 @@ internal sealed class LevelHud
         PausePnl.SetActive(false);
     }
 
-    private void BuildLoading(Transform canvas)
-    {
-        var full = FullScreen(canvas, "LoadingPnl");
-        full.gameObject.AddComponent<Image>().color = new Color(0.04f, 0.05f, 0.08f, 1f);
-        LoadingPnl = full.gameObject;
-        Label(full.transform, "LoadingTitle", "LOADING", 40, HudStyle.Centre, new Vector2(0f, 50f), new Vector2(600f, 60f), TextAnchor.MiddleCenter, FontStyle.Bold, HudStyle.Accent);
-        var track = UiFactory.Image(full.transform, "LoadingTrack", SpriteFactory.Pill(32), new Color(1f, 1f, 1f, 0.12f), new Vector2(560f, 22f));
-        track.rectTransform.Place(HudStyle.Centre, new Vector2(0f, -20f), new Vector2(560f, 22f));
-        loadingBar = UiFactory.Image(track.transform, "loadingBar", SpriteFactory.Pill(32), HudStyle.Accent);
-        loadingBar.rectTransform.Stretch();
-        loadingBar.type = Image.Type.Filled;
-        loadingBar.fillMethod = Image.FillMethod.Horizontal;
-        loadingBar.fillAmount = 0f;
-        LoadingPnl.SetActive(false);
-    }
 }

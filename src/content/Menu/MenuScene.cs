@@ -47,23 +47,13 @@ public static class MenuScene
             locks[i] = lockIcon.gameObject;
         }
 
-        var loading = UiFactory.Rect(root, "LoadingPnl");
-        loading.Stretch();
-        loading.gameObject.AddComponent<Image>().color = new Color(0.04f, 0.05f, 0.08f, 1f);
-        var loadingTitle = UiFactory.Text(loading.transform, "LoadingTitle", "LOADING", 40, HudStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold, new Vector2(600f, 60f));
-        loadingTitle.rectTransform.Place(HudStyle.Centre, new Vector2(0f, 50f), new Vector2(600f, 60f));
-        var track = UiFactory.Image(loading.transform, "LoadingTrack", SpriteFactory.Pill(32), new Color(1f, 1f, 1f, 0.12f), new Vector2(560f, 22f));
-        track.rectTransform.Place(HudStyle.Centre, new Vector2(0f, -20f), new Vector2(560f, 22f));
-        var bar = UiFactory.Image(track.transform, "loadingBar", SpriteFactory.Pill(32), HudStyle.Accent);
-        bar.rectTransform.Stretch();
-        bar.type = Image.Type.Filled;
-        bar.fillAmount = 0f;
+        var loading = LoadingPanel.Build(root, out var bar);
 
         menu.levelButtons = buttons;
         menu.locks = locks;
         menu.coinsText = coins;
         menu.cashText = cash;
-        menu.loadingPanel = loading.gameObject;
+        menu.loadingPanel = loading;
         menu.loadingBar = bar;
 
         var music = canvas.gameObject.AddComponent<AudioSource>();
