@@ -26,6 +26,7 @@ public static class LevelScene
             var p = point.transform.position;
             point.transform.position = new Vector3(p.X, SurfaceAt(layout, p) + HeroTemplate.HalfHeight, p.Z);
         }
+        Levels.LevelLayouts.BuildAll(layout, world.LevelRoots);
         var hero = HeroTemplate.Build(Vector3.Zero, 0f, camera, HeroSounds.FromBank());
         var player = hero.Player;
         var crates = CrateTemplate.AroundSpawns(world.Layout);
