@@ -1,10 +1,9 @@
-using System.Collections;
-
 namespace TarvelHero.Game;
 
 /// <summary>
 /// Types its label's text one character every 0.05 s of game time and makes <see cref="PlayButton"/> usable when
 /// done. A click on the text, Space or Enter shows it all at once; Enter on the finished text presses the button.
+/// The shown length is worked out from the time typed so far, so frame steps never add up to a slower typist.
 /// </summary>
 public sealed class Type_Writer : Behaviour, IPointerClickHandler
 {
@@ -15,7 +14,9 @@ public sealed class Type_Writer : Behaviour, IPointerClickHandler
     public Button? PlayButton;
 
     private bool _done;
-    private Coroutine? _typing;
+    private float _elapsed;
+    private int _shown;
+    private int _startFrame;
 
     public override void Start()
     {
@@ -26,21 +27,31 @@ public sealed class Type_Writer : Behaviour, IPointerClickHandler
         var probes = Runtime.Require.Probes;
         probes.Register(gameObject.name, () => txt.text);
         if (PlayButton is not null) probes.Register(PlayButton.gameObject.name + ".interactable", () => PlayButton.interactable);
-        _typing = StartCoroutine(Typing());
+        _elapsed = 0f;
+        _startFrame = Time.frameCount;
+        Type();
     }
 
-    private IEnumerator Typing()
+    // Character i shows at i x 0.05 s; the button wakes 0.05 s after the last one.
+    private void Type()
     {
-        for (int i = 0; i < story.Length; i++)
+        int due = Math.Min(story.Length, 1 + (int)MathF.Floor(_elapsed / CharacterTime + 1e-4f));
+        if (due != _shown)
         {
-            txt.text = story.Substring(0, i + 1);
-            yield return new WaitForSeconds(CharacterTime);
+            _shown = due;
+            txt.text = story.Substring(0, due);
         }
-        Finish();
+        if (_elapsed + 1e-4f >= story.Length * CharacterTime) Finish();
     }
 
     public override void Update()
     {
+        if (!_done)
+        {
+            if (Time.frameCount != _startFrame) _elapsed += Time.deltaTime;
+            Type();
+            if (_done) return;
+        }
         bool enter = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
         if (!_done)
         {
@@ -58,7 +69,7 @@ public sealed class Type_Writer : Behaviour, IPointerClickHandler
     public void Skip()
     {
         if (_done) return;
-        if (_typing is not null) StopCoroutine(_typing);
+        _shown = story.Length;
         txt.text = story;
         Finish();
     }
