@@ -35,6 +35,7 @@ public static class LevelScene
         var hud = LevelHud.Build();
         var heroControls = HeroControls.Build(hud.GamePnl.transform, hero);
         HeroTemplate.WireControls(hero, hud.Run, heroControls.straitFlyButton, heroControls.RopeButton);
+        MissionSetup.Wire(world, hero, hud);
 
         var manager = new GameObject("GamePlayManager");
         var g = manager.AddComponent<GamePlayManager>();
@@ -86,7 +87,7 @@ public static class LevelScene
     }
 
     /// <summary>The height of the walkable top at a street-plane point: blocks and quays stand a kerb high; roof points keep theirs.</summary>
-    private static float SurfaceAt(CityLayout city, Vector3 p)
+    internal static float SurfaceAt(CityLayout city, Vector3 p)
     {
         if (p.Y != 0f) return p.Y;
         var q = new Vector2(p.X, p.Z);
