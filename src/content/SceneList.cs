@@ -27,4 +27,6 @@ public static class SceneList
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
     };
+
+    static SceneList() => MissionDemo.AddTo(Demos);
 }

@@ -10,5 +10,6 @@ internal static class Level09
         var rescue = LevelKit.RescueChain(level, LevelKit.OnGround(level, site), 9);
         rescue.Finder.particle9 = light;
         LevelKit.Fighters(level, "Gangster", LevelKit.Square(level, "Riverside Park"), 5, "gangster", active: true, bossKind: "boss");
+        MissionTemplates.Health(level.Root.transform, "Health", LevelKit.OnGround(level, LevelKit.Square(level, "Riverside Park").Center) + new Vector3(0f, 1.2f, 0f));
     }
 }

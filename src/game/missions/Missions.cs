@@ -23,6 +23,19 @@ public static class Missions
         target.GetComponent<IMapIcon>()?.HideItem();
     }
 
+    /// <summary>
+    /// What any collider entering a checkpoint, collectible or ring does: the hero is paid once, and whoever it was
+    /// consumes the object (gone at the end of the frame, with its sound and its map icon).
+    /// </summary>
+    public static void Consume(Behaviour pickup, Collider other, ref bool unpaid, MovingBehaviour? player)
+    {
+        if (IsPlayer(other) && unpaid) GamePlayManager.Score += ScoreStep;
+        unpaid = false;
+        Component.Destroy(pickup.gameObject);
+        player?.triggerSoundT();
+        HideIcon(pickup.gameObject);
+    }
+
     public static void Show(GameObject? target, bool on)
     {
         if (target is not null) target.SetActive(on);

@@ -24,11 +24,7 @@ public sealed class ParticlesManage : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (Missions.IsPlayer(other) && PSbool) GamePlayManager.Score += Missions.ScoreStep;
-        PSbool = false;
-        Destroy(gameObject);
-        MoveBehaviourScript?.triggerSoundT();
-        Missions.HideIcon(gameObject);
+        Missions.Consume(this, other, ref PSbool, MoveBehaviourScript);
         if (Reveals(Settings.GetInt(ProgressKeys.LevelNumber, 0), GamePlayManager.Score))
         {
             Missions.Show(InGameDes, true);

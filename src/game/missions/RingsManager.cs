@@ -20,11 +20,7 @@ public sealed class RingsManager : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (Missions.IsPlayer(other) && PSbool) GamePlayManager.Score += Missions.ScoreStep;
-        PSbool = false;
-        Destroy(gameObject);
-        MoveBehaviourScript?.triggerSoundT();
-        Missions.HideIcon(gameObject);
+        Missions.Consume(this, other, ref PSbool, MoveBehaviourScript);
         if (GamePlayManager.Score == RevealScore)
         {
             Missions.Show(InGameDes, true);

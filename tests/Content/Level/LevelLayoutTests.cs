@@ -88,6 +88,12 @@ public class LevelLayoutTests
             {
                 var now = Takeable(p);
                 if (now.Count > last && seed == 0) counts.Add($"{now.Count} at {GamePlayManager.Score}");
+                if (seed == 0)
+                {
+                    // The trace lists exactly the scoring objects in play (fighters report themselves).
+                    var traced = ((IEnumerable<object[]>)p.Rt.Probes.Read("missionObjects")!).Select(o => (string)o[0]).OrderBy(n => n).ToArray();
+                    Assert.Equal(now.Where(t => t.go.GetComponent<FighterPlace>() is null).Select(t => t.go.name).OrderBy(n => n).ToArray(), traced);
+                }
                 last = now.Count - 1;
                 Assert.True(now.Count > 0, $"level {level}, order {seed}: nothing left to take at score {GamePlayManager.Score} of {target}");
                 // Order 0 takes the first found, order 1 the last, the rest at random.
