@@ -16,6 +16,9 @@ internal static class LevelKit
         return p with { Y = MathF.Max(p.Y, under + AirClearance + radius) };
     }
 
+    /// <summary>From a beacon down to the top of what stands under it, so its column stands on the roof or the street.</summary>
+    public static float BeamDown(LevelContext lv, Vector3 at) => MathF.Min(60f, at.Y - MathF.Max(lv.City.GroundY, lv.City.ObstacleTopAt(at.X, at.Z)));
+
     public static GameObject Group(LevelContext lv, string name, bool active) => MissionLook.Node(lv.Root.transform, name, lv.Root.transform.position, active);
 
     /// <summary>
@@ -30,7 +33,8 @@ internal static class LevelKit
         {
             var at = InAir(lv, points[i], ring ? MissionTemplates.RingRadius : MissionTemplates.CheckpointRadius);
             var next = points[(i + 1) % points.Count];
-            var cp = ring ? MissionTemplates.RingGate(parent, $"{prefix}{i + 1}", at, next) : MissionTemplates.Checkpoint(parent, $"{prefix}{i + 1}", at);
+            var cp = ring ? MissionTemplates.RingGate(parent, $"{prefix}{i + 1}", at, next)
+                : MissionTemplates.Checkpoint(parent, $"{prefix}{i + 1}", at, beamDown: BeamDown(lv, at));
             cp.InGameDes = finalMark;
             cp.GreenPoint = green;
             made.Add(cp);
@@ -56,7 +60,8 @@ internal static class LevelKit
     /// <summary>The final checkpoint, hidden until the reveal, with the beam that marks it for the map and the eye.</summary>
     public static (GameObject mark, GameObject green) FinalPoint(LevelContext lv, Vector3 at)
     {
-        var green = MissionTemplates.Checkpoint(lv.Root.transform, "GreenPoint", InAir(lv, at), final: true, active: false).gameObject;
+        var air = InAir(lv, at);
+        var green = MissionTemplates.Checkpoint(lv.Root.transform, "GreenPoint", air, final: true, active: false, beamDown: BeamDown(lv, air)).gameObject;
         var mark = MissionTemplates.Destination(lv.Root.transform, "InGameDes", OnGround(lv, at), MissionLook.Final, active: false);
         return (mark, green);
     }

@@ -47,7 +47,7 @@ public sealed class MissionDemoDirector : Behaviour
     {
         _step++;
         _stepFrame = 0;
-        if (_step < _steps.Count) _from = _steps[_step].at - new Vector3(0f, 0f, 14f);
+        if (_step < _steps.Count) _from = _steps[_step].at - new Vector3(0f, kind == "water" ? -6f : 0f, 14f);
     }
 
     private void Plan()

@@ -10,12 +10,13 @@ public static class MissionTemplates
     public const float CheckpointRadius = 4f, RingRadius = 3.6f, CoinRadius = 1.8f, PickupRadius = 1.6f, DropRadius = 3f, FinderRadius = 0.9f;
 
     /// <summary>A beacon: a glowing column through a bright core the hero flies through; green for a final point.</summary>
-    public static ParticlesManage Checkpoint(Transform parent, string name, Vector3 at, bool final = false, bool active = true)
+    /// <param name="beamDown">How far the column reaches below the beacon: down to the roof or street under it.</param>
+    public static ParticlesManage Checkpoint(Transform parent, string name, Vector3 at, bool final = false, bool active = true, float beamDown = 30f)
     {
         var go = MissionLook.Node(parent, name, at, active);
         MissionLook.Trigger(go, CheckpointRadius);
         var c = final ? MissionLook.Final : MissionLook.Checkpoint;
-        MissionLook.Beam(go.transform, -30f, 60f, 1.1f, c);
+        MissionLook.Beam(go.transform, -beamDown, beamDown + 30f, 1.1f, c);
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Halo", Vector3.Zero, new Vector3(3.4f, 3.4f, 6f), MissionLook.Solid(c), Quaternion.Euler(90f, 0f, 0f));
         var core = MissionLook.Part(go.transform, PrimitiveType.Sphere, "Core", Vector3.Zero, new Vector3(2f, 2f, 2f), MissionLook.Glow(c));
         core.AddComponent<MarkerPulse>();
@@ -54,8 +55,9 @@ public static class MissionTemplates
     {
         var go = MissionLook.Node(parent, name, at, active);
         MissionLook.Trigger(go, CoinRadius);
-        MissionLook.Part(go.transform, PrimitiveType.Cylinder, "Disc", Vector3.Zero, new Vector3(2.2f, 0.1f, 2.2f), MissionLook.Solid(MissionLook.Coin), Quaternion.Euler(90f, 0f, 0f));
-        MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(3f, 3f, 3f), MissionLook.Glow(MissionLook.Coin));
+        MissionLook.Part(go.transform, PrimitiveType.Cylinder, "Disc", Vector3.Zero, new Vector3(3f, 0.15f, 3f), MissionLook.Solid(MissionLook.Coin), Quaternion.Euler(90f, 0f, 0f));
+        MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(4.2f, 4.2f, 4.2f), MissionLook.Glow(MissionLook.Coin));
+        MissionLook.Beam(go.transform, 2.5f, 25f, 0.25f, MissionLook.Coin);   // a thin thread up: coins are found from afar and from above
         go.AddComponent<CoinRotation>();
         return go.AddComponent<ParticlesManage>();
     }
