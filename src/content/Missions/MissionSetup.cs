@@ -20,6 +20,8 @@ public static class MissionSetup
         }
         WireWater(world, hud, panels);
 
+        AddPointer(hud, hero);
+
         var typer = hud.DiscriptionText.gameObject.AddComponent<Type_Writer>();
         typer.PlayButton = hud.Desok;
         hud.DiscriptionText.raycastTarget = true;   // a click on the text shows it all
@@ -38,6 +40,27 @@ public static class MissionSetup
                 part.transform.localRotation = Quaternion.Identity;
             }
         }
+    }
+
+    private static void AddPointer(LevelHud hud, HeroRefs hero)
+    {
+        var panel = hud.GamePnl.transform;
+        var pointer = hud.GamePnl.AddComponent<ObjectivePointer>();
+        pointer.view = hero.Camera;
+        pointer.player = hero.Player.transform;
+        pointer.area = hud.GamePnl.GetComponent<RectTransform>()!;
+        var arrow = UiFactory.Image(panel, "ObjectiveArrow", SpriteFactory.Arrow(ArrowDirection.Right), HudStyle.Accent, new Vector2(56f, 56f));
+        arrow.rectTransform.Place(HudStyle.Centre, Vector2.Zero, new Vector2(56f, 56f));
+        arrow.raycastTarget = false;
+        var ring = UiFactory.Image(panel, "ObjectiveRing", SpriteFactory.Ring(128, 8), HudStyle.Accent, new Vector2(64f, 64f));
+        ring.rectTransform.Place(HudStyle.Centre, Vector2.Zero, new Vector2(64f, 64f));
+        ring.raycastTarget = false;
+        var label = UiFactory.Text(panel, "ObjectiveDistance", "", 20, HudStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold, new Vector2(120f, 28f));
+        label.rectTransform.Place(HudStyle.Centre, Vector2.Zero, new Vector2(120f, 28f));
+        pointer.arrow = arrow.rectTransform;
+        pointer.ring = ring.rectTransform;
+        pointer.distance = label;
+
     }
 
     private static void WireWater(LevelWorld world, LevelHud hud, MissionHud panels)

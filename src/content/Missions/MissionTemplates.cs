@@ -20,6 +20,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Halo", Vector3.Zero, new Vector3(3.4f, 3.4f, 6f), MissionLook.Solid(c), Quaternion.Euler(90f, 0f, 0f));
         var core = MissionLook.Part(go.transform, PrimitiveType.Sphere, "Core", Vector3.Zero, new Vector3(2f, 2f, 2f), MissionLook.Glow(c));
         core.AddComponent<MarkerPulse>();
+        go.AddComponent<ObjectiveMark>();
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -33,6 +34,7 @@ public static class MissionTemplates
         MissionLook.Trigger(go, RingRadius);
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Torus", Vector3.Zero, new Vector3(4.4f, 4.4f, 4.4f), MissionLook.Solid(MissionLook.Ring));
         MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f), MissionLook.Glow(MissionLook.Ring));
+        go.AddComponent<ObjectiveMark>();
         return go.AddComponent<RingsManager>();
     }
 
@@ -47,6 +49,7 @@ public static class MissionTemplates
         var c = final ? MissionLook.Final : MissionLook.Checkpoint;
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Torus", Vector3.Zero, new Vector3(4.4f, 4.4f, 4.4f), MissionLook.Solid(c));
         MissionLook.Beam(go.transform, 5f, 40f, 0.6f, c);
+        go.AddComponent<ObjectiveMark>();
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -59,6 +62,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(4.2f, 4.2f, 4.2f), MissionLook.Glow(MissionLook.Coin));
         MissionLook.Beam(go.transform, 2.5f, 25f, 0.25f, MissionLook.Coin);   // a thin thread up: coins are found from afar and from above
         go.AddComponent<CoinRotation>();
+        go.AddComponent<ObjectiveMark>();
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -104,6 +108,7 @@ public static class MissionTemplates
         var dark = MissionLook.Solid(MissionLook.Dark);
         MissionLook.Part(bomb.transform, PrimitiveType.Sphere, "Shell", Vector3.Zero, new Vector3(1.3f, 1.3f, 1.3f), dark);
         MissionLook.Part(bomb.transform, PrimitiveType.Cylinder, "Fuse", new Vector3(0f, 0.75f, 0f), new Vector3(0.12f, 0.2f, 0.12f), MissionLook.Solid(MissionLook.Bag));
+        bomb.AddComponent<ObjectiveMark>();
         p.Bomb = bomb;
         p.Idle = MissionLook.Part(parent, PrimitiveType.Sphere, "BombLight", ground + new Vector3(0f, 1.75f, 0f), new Vector3(0.5f, 0.5f, 0.5f), MissionLook.Solid(MissionLook.Danger));
         var pulse = p.Idle.AddComponent<MarkerPulse>();
@@ -122,6 +127,7 @@ public static class MissionTemplates
         MissionLook.Trigger(go, PickupRadius);
         var body = MissionLook.Part(go.transform, PrimitiveType.Cube, "BagBody", Vector3.Zero, new Vector3(1.1f, 0.8f, 0.6f), MissionLook.Solid(MissionLook.Bag));
         MissionLook.Part(body.transform, PrimitiveType.Cube, "Strap", new Vector3(0f, 0.55f, 0f), new Vector3(0.6f, 0.3f, 0.2f), MissionLook.Solid(MissionLook.Dark));
+        go.AddComponent<ObjectiveMark>();
         var d = go.AddComponent<BombDefuseScr>();
         d.BumbBag = body;
         d.Bombdefuse = marker;
@@ -133,6 +139,7 @@ public static class MissionTemplates
     {
         var go = MissionLook.Node(parent, name, feet + new Vector3(0f, 0.9f, 0f));
         go.tag = "Rescue";
+        go.AddComponent<ObjectiveMark>();
         MissionLook.Trigger(go, PickupRadius);
         var puppet = PuppetBuilder.Build(PuppetLook.Civilian(look));
         puppet.transform.SetParent(go.transform, false);
@@ -159,6 +166,7 @@ public static class MissionTemplates
             MissionLook.Part(cross.transform, PrimitiveType.Cube, "CrossV", Vector3.Zero, new Vector3(0.8f, 3f, 0.8f), red);
             MissionLook.Part(cross.transform, PrimitiveType.Cube, "CrossH", Vector3.Zero, new Vector3(3f, 0.8f, 0.8f), red);
             cross.AddComponent<Spinner>().speed = 60f;
+            go.AddComponent<ObjectiveMark>();
             var h = go.AddComponent<HospitalLevel>();
             h.hospital = group;
             drops[i] = h;
@@ -184,6 +192,7 @@ public static class MissionTemplates
     public static FighterPlace Fighter(Transform parent, string name, Vector3 feet, string kind)
     {
         var go = MissionLook.Node(parent, name, feet);
+        go.AddComponent<ObjectiveMark>();
         var f = go.AddComponent<FighterPlace>();
         f.kind = kind;
         return f;

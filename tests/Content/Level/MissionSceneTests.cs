@@ -81,4 +81,30 @@ public class MissionSceneTests
         Assert.True(rt.FindAnyByName("DrownWarning")!.activeInHierarchy);
         Assert.True(rt.FindAnyByName("sliderH")!.transform.parent!.GetComponent<HudPulse>()!.enabled);
     }
+
+    [Fact]
+    public void The_pointer_rings_an_objective_ahead_and_points_down_and_aside_to_one_behind()
+    {
+        using var rt = Level(4);
+        var coins = Component.FindObjectsOfType<ParticlesManage>();
+        var cam = Camera.main!.transform;
+        var arrow = rt.FindAnyByName("ObjectiveArrow")!;
+        var ring = rt.FindAnyByName("ObjectiveRing")!;
+        var target = coins[0].transform.position;
+        for (int i = 1; i < coins.Length; i++) Component.Destroy(coins[i].gameObject);   // one objective left to point at
+        foreach (var (offset, ahead) in new[] { (new Vector3(0f, 0f, -25f), true), (new Vector3(3f, 0f, 25f), false) })
+        {
+            // The camera looks along +Z here; the hero stands south (ahead) or north (behind) of the coin.
+            Visit(rt, target + offset, 90);   // time for the camera to catch up
+            Assert.True(cam.forward.Z > 0.5f, $"camera looks along {cam.forward}");
+            Assert.Equal(ahead, ring.activeSelf);
+            Assert.Equal(!ahead, arrow.activeSelf);
+            if (!ahead)
+            {
+                var at = arrow.GetComponent<RectTransform>()!.anchoredPosition;
+                Assert.True(at.Y < 0f && at.X < 0f, $"arrow at {at}");   // behind and to the left
+            }
+            Assert.EndsWith(" m", rt.FindAnyByName("ObjectiveDistance")!.GetComponent<Text>()!.text);
+        }
+    }
 }
