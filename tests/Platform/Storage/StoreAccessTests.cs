@@ -5,29 +5,13 @@ namespace TarvelHero.Platform.Tests.Storage;
 
 /// <summary>A store on a disk the game may not write, and on a file another process is writing.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class StoreAccessTests : IDisposable
+public sealed class StoreAccessTests : StoreFolderFixture
 {
-    private readonly TempFolder _dir = new();
-    private readonly Runtime _rt = new(new RuntimeOptions { LogToConsole = false });
-
-    public void Dispose()
-    {
-        _rt.Dispose();
-        SqliteConnection.ClearAllPools();
-        _dir.Dispose();
-    }
-
-    private List<string> Warnings()
-    {
-        var list = new List<string>();
-        foreach (var line in _rt.LogLines) if (line.Level == LogLevel.Warning) list.Add(line.Message);
-        return list;
-    }
 
     [Fact]
     public void A_read_only_folder_keeps_the_saved_progress_and_warns_that_it_cannot_be_saved()
     {
-        string data = Path.Combine(_dir.Path, "data");
+        string data = Path.Combine(Dir.Path, "data");
         Directory.CreateDirectory(data);
         using (var s = new SqliteSettingsStore(Path.Combine(data, "settings.db")))
         {
@@ -39,9 +23,9 @@ public sealed class StoreAccessTests : IDisposable
         {
             s.SetInt("LevelNumber", 7);
             s.CommitFrame();
-            File.Copy(Path.Combine(data, "settings.db-wal"), Path.Combine(_dir.Path, "wal-copy"));
+            File.Copy(Path.Combine(data, "settings.db-wal"), Path.Combine(Dir.Path, "wal-copy"));
         }
-        File.Copy(Path.Combine(_dir.Path, "wal-copy"), Path.Combine(data, "settings.db-wal"), overwrite: true);
+        File.Copy(Path.Combine(Dir.Path, "wal-copy"), Path.Combine(data, "settings.db-wal"), overwrite: true);
         byte[] before = File.ReadAllBytes(Path.Combine(data, "settings.db"));
 
         using var ro = ReadOnlyFolder.Over(data);
@@ -73,19 +57,19 @@ public sealed class StoreAccessTests : IDisposable
     public void An_unreadable_file_is_reported_as_unreadable_and_left_in_place()
     {
         if (Posix.IsRoot) return; // root reads every file: see the classification test above
-        string db = _dir.File("settings.db");
+        string db = Dir.File("settings.db");
         using (var s = new SqliteSettingsStore(db)) s.SetInt("TotalCoins", 9);
         File.SetUnixFileMode(db, UnixFileMode.None);
-        using var store = SettingsStoreFactory.Open(_dir.Path, out var warning);
+        using var store = SettingsStoreFactory.Open(Dir.Path, out var warning);
         Assert.Contains("cannot be read", warning);
         Assert.True(File.Exists(db));
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(Dir.Path, "*.corrupt-*"));
     }
 
     [Fact]
     public void A_commit_that_meets_another_process_lock_never_stalls_the_frame_and_lands_later()
     {
-        string db = _dir.File("settings.db");
+        string db = Dir.File("settings.db");
         using var store = new SqliteSettingsStore(db);
         store.SetInt("TotalCoins", 1);
         store.CommitFrame();
