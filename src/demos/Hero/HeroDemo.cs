@@ -44,24 +44,12 @@ public static class HeroDemo
 
         var canvas = UiFactory.Canvas("HeroCanvas");
         var panel = canvas.transform;
-        var pad = UiFactory.Image(panel, "TouchPad", null, new Color(1f, 1f, 1f, 0f), new Vector2(640f, 720f));
-        pad.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        pad.rectTransform.anchorMax = new Vector2(1f, 0.7f);
-        pad.rectTransform.sizeDelta = Vector2.Zero;
-        pad.gameObject.AddComponent<OnScreenTouchPad>();
-        var stickBase = UiFactory.Image(panel, "Joystick", SpriteFactory.Circle(128), new Color(1f, 1f, 1f, 0.25f), new Vector2(200f, 200f));
-        stickBase.rectTransform.Place(new Vector2(0f, 0f), new Vector2(48f, 48f), new Vector2(200f, 200f));
-        var knob = UiFactory.Image(stickBase.transform, "Knob", SpriteFactory.Circle(128), new Color(1f, 1f, 1f, 0.75f), new Vector2(84f, 84f));
-        knob.raycastTarget = false;
-        stickBase.gameObject.AddComponent<OnScreenJoystick>().handle = knob.rectTransform;
+        OnScreenControls.TouchPad(panel);
+        OnScreenControls.Joystick(panel, new Color(1f, 1f, 1f, 0.25f));
 
-        var run = Button(panel, "RunButton", "RUN", "Run", false, new Vector2(-310f, 44f), 90f, new Color(0.20f, 0.70f, 0.45f, 0.8f));
-        Button(panel, "Jump", "JUMP", "Jump", false, new Vector2(-40f, 40f), 130f, new Color(0.16f, 0.48f, 0.95f, 0.8f));
-        Button(panel, "Punch", "PUNCH", "P", true, new Vector2(-190f, 44f), 100f, new Color(0.90f, 0.30f, 0.25f, 0.8f));
-        Button(panel, "Kick", "KICK", "K", true, new Vector2(-60f, 190f), 100f, new Color(0.95f, 0.55f, 0.15f, 0.8f));
-        Button(panel, "Fly", "FLY", "Fly", false, new Vector2(-190f, 170f), 90f, new Color(0.55f, 0.35f, 0.90f, 0.8f));
+        var actions = OnScreenControls.ActionButtons(panel);
         var controls = HeroControls.Build(panel, hero);
-        HeroTemplate.WireControls(hero, run, controls.straitFlyButton, controls.RopeButton);
+        HeroTemplate.WireControls(hero, actions.Run, controls.straitFlyButton, controls.RopeButton);
     }
 
     private static void Building(Vector3 foot, Vector3 size, Color c)
@@ -71,17 +59,5 @@ public static class HeroDemo
         b.transform.localScale = size;
         b.AddComponent<BoxCollider>();
         b.GetComponent<MeshRenderer>()!.isStatic = true;
-    }
-
-    private static GameObject Button(Transform parent, string name, string label, string controlName, bool key, Vector2 pos, float diameter, Color tint)
-    {
-        var img = UiFactory.Image(parent, name, SpriteFactory.Circle(128), tint, new Vector2(diameter, diameter));
-        img.rectTransform.Place(new Vector2(1f, 0f), pos, new Vector2(diameter, diameter));
-        var t = UiFactory.Text(img.transform, "Label", label, 17, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        t.rectTransform.Stretch();
-        var c = img.gameObject.AddComponent<OnScreenButton>();
-        c.controlName = controlName;
-        c.deliversKey = key;
-        return img.gameObject;
     }
 }
