@@ -1,4 +1,5 @@
 using TarvelHero.Content;
+using TarvelHero.Demos;
 
 namespace TarvelHero.Desktop;
 
@@ -16,7 +17,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage.Replace("{DEMOS}", string.Join(", ", SceneList.Demos.Keys)));
+            Console.WriteLine(CommandLine.Usage.Replace("{DEMOS}", string.Join(", ", DemoList.All.Keys)));
             return 0;
         }
         if (options.Version)
@@ -24,9 +25,9 @@ public static class Program
             Console.WriteLine($"Tarvel Hero {Version}");
             return 0;
         }
-        if (options.Demo is not null && !SceneList.Demos.ContainsKey(options.Demo))
+        if (options.Demo is not null && !DemoList.All.ContainsKey(options.Demo))
         {
-            Console.Error.WriteLine($"bad argument --demo: no demo named '{options.Demo}' (there are: {string.Join(", ", SceneList.Demos.Keys)})");
+            Console.Error.WriteLine($"bad argument --demo: no demo named '{options.Demo}' (there are: {string.Join(", ", DemoList.All.Keys)})");
             return 2;
         }
         List<ScriptEvent>? script = null;

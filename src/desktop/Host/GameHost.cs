@@ -1,4 +1,5 @@
 using TarvelHero.Content;
+using TarvelHero.Demos;
 using TarvelHero.Game;
 
 namespace TarvelHero.Desktop;
@@ -72,7 +73,7 @@ public sealed class GameHost : IDisposable
     {
         if (Options.Demo is not null)
         {
-            Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, SceneList.Demos[Options.Demo]));
+            Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, DemoList.All[Options.Demo]));
             return;
         }
         if (Options.Level.HasValue)
