@@ -53,19 +53,19 @@ public static class CityDemo
                 // On a pavement downtown, eye height, looking along the street past the towers.
                 var tower = city.Buildings.Where(b => b.Style == BuildingStyle.Tower).OrderBy(b => Vector3.Distance(b.Center, down)).First();
                 var block = city.Blocks[tower.BlockId];
-                var eye = new Vector3(block.Area.xMin + 1.5f, 1.7f, block.Area.yMin + 1.5f);
-                return (eye, new Vector3(block.Area.xMin + 1.5f, 30f, block.Area.yMax + 200f));
+                var eye = new Vector3(block.Area.xMin + 1.5f, city.GroundY + 1.7f, block.Area.yMin + 1.5f);
+                return (eye, new Vector3(block.Area.xMin + 1.5f, city.GroundY + 30f, block.Area.yMax + 200f));
             }
             case View.Rooftop:
             {
                 // At the south edge of the highest roof, looking out over the river.
                 var top = city.Buildings.OrderByDescending(b => b.CrownTop).First();
                 var r = top.Crown ?? top.Footprint;
-                var eye = new Vector3(r.center.X, top.CrownTop + 2.5f, r.yMin + 1.5f);
-                return (eye, new Vector3(r.center.X + 60f, 0f, city.River.CenterZ - 40f));
+                var eye = new Vector3(r.center.X, top.CrownTopY + 2.5f, r.yMin + 1.5f);
+                return (eye, new Vector3(r.center.X + 60f, city.GroundY, city.River.CenterZ - 40f));
             }
             default:
-                return (new Vector3(down.X - 260f, 330f, down.Z - 420f), new Vector3(down.X, 0f, down.Z - 120f));
+                return (new Vector3(down.X - 260f, down.Y + 330f, down.Z - 420f), new Vector3(down.X, down.Y, down.Z - 120f));
         }
     }
 }
