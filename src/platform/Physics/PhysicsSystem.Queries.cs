@@ -17,7 +17,7 @@ public sealed partial class PhysicsSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
 
-    public bool queriesHitTriggers = true;
+    internal bool queriesHitTriggers = true;
 
     private bool UsesTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
@@ -57,7 +57,7 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction query)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction query)
     {
         hit = default;
         if (!BeginRay(origin, direction, maxDistance, layerMask, query, out var dir)) return false;
@@ -75,7 +75,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Every collider the ray meets, nearest first.</summary>
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction query)
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction query)
     {
         if (!BeginRay(origin, direction, maxDistance, layerMask, query, out var dir)) return Array.Empty<RaycastHit>();
         JVector o = origin, d = dir;
@@ -100,7 +100,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Colliders touching the sphere, written into <paramref name="results"/>; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction query)
+    internal int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction query)
     {
         if (_disposed || !(radius >= 0f) || results.Length == 0) return 0;
         FlushRehome();

@@ -14,10 +14,10 @@ namespace TarvelHero.Platform;
 public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IDisposable
 {
     /// <summary>Above this speed a body gets continuous collision detection so it cannot pass through thin walls.</summary>
-    public float ContinuousSpeed = 8f;
+    internal float ContinuousSpeed = 8f;
 
     /// <summary>A ray starting this far inside a surface it is entering still hits it (a body resting on the ground sinks in a little).</summary>
-    public const float SurfaceSkin = 0.02f;
+    internal const float SurfaceSkin = 0.02f;
 
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new(64);
