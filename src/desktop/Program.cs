@@ -33,23 +33,19 @@ public static class Program
         List<ScriptEvent>? script = null;
         if (options.InputFile is not null)
         {
+            var bytes = OutputFile.ReadInput("--input", options.InputFile, out string? readError);
+            if (bytes is null)
+            {
+                Console.Error.WriteLine(readError);
+                return 2;
+            }
             try
             {
-                script = InputScript.Parse(File.ReadAllText(options.InputFile));
+                script = InputScript.Parse(bytes);
             }
             catch (InputScript.FormatException e)
             {
                 Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            catch (IOException e)
-            {
-                Console.Error.WriteLine($"bad argument --input: {e.Message}");
-                return 2;
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                Console.Error.WriteLine($"bad argument --input: {e.Message}");
                 return 2;
             }
         }
@@ -59,7 +55,15 @@ public static class Program
             return 3;
         }
 
-        var host = new GameHost(options, options.Headless ? new RecordingServices() : new DesktopOpener(), script);
+        var outputs = GameHost.OpenOutputs(options, out string? outputError);
+        if (outputs is null)
+        {
+            Console.Error.WriteLine(outputError);
+            return 2;
+        }
+
+        var host = new GameHost(options, options.Headless ? new RecordingServices() : new DesktopOpener(), script, outputs);
+        using var signals = QuitSignals.Install(host.Runtime);
         if (options.Headless)
         {
             using (host)

@@ -61,11 +61,11 @@ public static class CityDemo
                 // At the south edge of the highest roof, looking out over the river.
                 var top = city.Buildings.OrderByDescending(b => b.CrownTop).First();
                 var r = top.Crown ?? top.Footprint;
-                var eye = new Vector3(r.center.X, top.CrownTop + 2.5f, r.yMin + 1.5f);
+                var eye = new Vector3(r.center.X, top.CrownTopY + 2.5f, r.yMin + 1.5f);
                 return (eye, new Vector3(r.center.X + 60f, city.GroundY, city.River.CenterZ - 40f));
             }
             default:
-                return (new Vector3(down.X - 260f, city.GroundY + 330f, down.Z - 420f), new Vector3(down.X, city.GroundY, down.Z - 120f));
+                return (new Vector3(down.X - 260f, down.Y + 330f, down.Z - 420f), new Vector3(down.X, down.Y, down.Z - 120f));
         }
     }
 }

@@ -45,27 +45,27 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (g[i, j] != CellKind.Road || g[i - 1, j] != CellKind.Road || g[i + 1, j] != CellKind.Road || g[i, j - 1] != CellKind.Road || g[i, j + 1] != CellKind.Road) continue;
                 var c = g.CellCenter(i, j);
                 Assert.True(Physics.Raycast(new Vector3(c.X, 200f, c.Y), -Vector3.UnitY, out var hit, 400f, notWater), $"nothing under the street at {c}");
-                Assert.True(MathF.Abs(hit.point.Y) < 0.01f, $"street at {c} hit {hit.collider.gameObject.name} at {hit.point}");
+                Assert.True(MathF.Abs(hit.point.Y - city.GroundY) < 0.01f, $"street at {c} hit {hit.collider.gameObject.name} at {hit.point}");
                 streets++;
             }
         Assert.True(streets > 50);
 
         foreach (var b in city.Buildings.Where(b => b.Crown is null).Take(40))
         {
-            var top = new Vector3(b.Footprint.center.X, b.Height + 50f, b.Footprint.center.Y);
+            var top = new Vector3(b.Footprint.center.X, b.RoofY + 50f, b.Footprint.center.Y);
             Assert.True(Physics.Raycast(top, -Vector3.UnitY, out var hit, 400f, notWater));
-            Assert.Equal(b.Height, hit.point.Y, 2);
+            Assert.Equal(b.RoofY, hit.point.Y, 2);
         }
         // The camera's wall test sees buildings from the side.
         var t = city.Buildings.First(b => b.Style == BuildingStyle.Tower);
-        var side = new Vector3(t.Footprint.xMin - 20f, 10f, t.Footprint.center.Y);
+        var side = new Vector3(t.Footprint.xMin - 20f, t.BaseY + 10f, t.Footprint.center.Y);
         Assert.True(Physics.Raycast(side, Vector3.UnitX, out var wall, 40f, notWater));
         Assert.Equal(t.Footprint.xMin, wall.point.X, 2);
 
         // Open water: through the water trigger down to the river bed.
         float x = 0f;
         while (city.Bridges.Any(br => x > br.Deck.xMin - 5f && x < br.Deck.xMax + 5f)) x += 7f;
-        Assert.True(Physics.Raycast(new Vector3(x, 20f, city.River.CenterZ), -Vector3.UnitY, out var bed, 100f, notWater));
+        Assert.True(Physics.Raycast(new Vector3(x, city.GroundY + 20f, city.River.CenterZ), -Vector3.UnitY, out var bed, 100f, notWater));
         Assert.Equal(city.River.BedY, bed.point.Y, 2);
         Assert.Equal("Water", build.Water.name);
         Assert.Equal(CityCollision.WaterLayer, build.Water.layer);
