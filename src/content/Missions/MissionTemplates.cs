@@ -165,7 +165,7 @@ public static class MissionTemplates
             var cross = MissionLook.Node(go.transform, "Cross", points[i] + new Vector3(0f, 6f, 0f));
             MissionLook.Part(cross.transform, PrimitiveType.Cube, "CrossV", Vector3.Zero, new Vector3(0.8f, 3f, 0.8f), red);
             MissionLook.Part(cross.transform, PrimitiveType.Cube, "CrossH", Vector3.Zero, new Vector3(3f, 0.8f, 0.8f), red);
-            cross.AddComponent<Spinner>().speed = 60f;
+            cross.AddComponent<KunaiRotate>().ySpeed = 60f;
             go.AddComponent<ObjectiveMark>();
             var h = go.AddComponent<HospitalLevel>();
             h.hospital = group;
