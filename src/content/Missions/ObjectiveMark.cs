@@ -5,7 +5,7 @@ public sealed class ObjectiveMark : Behaviour
 {
     public static readonly List<ObjectiveMark> Active = new();
 
-    public override void OnEnable() { if (!Active.Contains(this)) Active.Add(this); }
-    public override void OnDisable() => Active.Remove(this);
-    public override void OnDestroy() => Active.Remove(this);
+    public override void OnEnable() { lock (Active) if (!Active.Contains(this)) Active.Add(this); }
+    public override void OnDisable() { lock (Active) Active.Remove(this); }
+    public override void OnDestroy() { lock (Active) Active.Remove(this); }
 }

@@ -73,10 +73,12 @@ public sealed class ObjectivePointer : Behaviour
         float bestD = float.MaxValue;
         var p = player.position;
         var marks = ObjectiveMark.Active;
+        var scene = gameObject.scene;
         for (int i = 0; i < marks.Count; i++)
         {
             var m = marks[i];
-            if (m == null || !m.isActiveAndEnabled) continue;
+            // The list is the process's: other runtimes (tests side by side) keep their own marks in it.
+            if (m == null || !m.isActiveAndEnabled || !ReferenceEquals(m.gameObject.scene, scene)) continue;
             float d = Vector3.DistanceSquared(m.transform.position, p);
             if (d < bestD) { bestD = d; best = m; }
         }

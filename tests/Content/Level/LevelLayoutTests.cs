@@ -137,7 +137,7 @@ public class LevelLayoutTests
             {
                 var f = b.Footprint;
                 bool over = at.X > f.xMin - r && at.X < f.xMax + r && at.Z > f.yMin - r && at.Z < f.yMax + r;
-                Assert.False(over && at.Y - r < b.TopAt(Math.Clamp(at.X, f.xMin, f.xMax), Math.Clamp(at.Z, f.yMin, f.yMax)) + city.GroundY,
+                Assert.False(over && at.Y - r < b.TopAt(Math.Clamp(at.X, f.xMin, f.xMax), Math.Clamp(at.Z, f.yMin, f.yMax)),
                     $"{what} is inside building {b.Id}");
             }
             var cell = city.Ground.KindAt(at.X, at.Z);
