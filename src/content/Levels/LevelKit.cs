@@ -66,6 +66,18 @@ internal static class LevelKit
         return (mark, green);
     }
 
+    /// <summary><paramref name="count"/> points on a loop round <paramref name="centre"/>, <paramref name="height"/> over the street, rising and falling.</summary>
+    public static Vector3[] Loop(LevelContext lv, Vector3 centre, float radius, int count, float height, float phase = 0f)
+    {
+        var pts = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = phase + MathF.Tau * i / count;
+            pts[i] = new Vector3(centre.X + MathF.Sin(a) * radius, lv.City.GroundY + height + 12f * MathF.Sin(a * 3f), centre.Z + MathF.Cos(a) * radius);
+        }
+        return pts;
+    }
+
     /// <summary>Every n-th element of <paramref name="source"/> from <paramref name="first"/>, at most <paramref name="count"/>.</summary>
     public static Vector3[] Pick(IReadOnlyList<Vector3> source, int first, int step, int count)
     {
