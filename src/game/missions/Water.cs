@@ -47,6 +47,9 @@ public sealed class Water : Behaviour
     // Waits and frame time are scaled, so the drain holds while the game is paused.
     public override void Update()
     {
-        if (aa && Time.time - _touchedAt >= Delay) GamePlayManager.Health -= DrainPerSecond * Time.deltaTime;
+        if (!aa) return;
+        if (Time.time - _touchedAt >= Delay) GamePlayManager.Health -= DrainPerSecond * Time.deltaTime;
+        // The gurgle ends with the hero; it would otherwise go on under the result panel.
+        if (GamePlayManager.Health <= 0f && DrownSource is not null && DrownSource.isPlaying) DrownSource.Stop();
     }
 }

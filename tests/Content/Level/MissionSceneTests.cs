@@ -80,6 +80,9 @@ public class MissionSceneTests
         Assert.True(water.aa);
         Assert.True(rt.FindAnyByName("DrownWarning")!.activeInHierarchy);
         Assert.True(rt.FindAnyByName("sliderH")!.transform.parent!.GetComponent<HudPulse>()!.enabled);
+        var played = rt.GetSystem<AudioSystem>().Recorder!.Records;
+        Assert.Contains(played, r => r.Clip == "Splash");
+        Assert.Contains(played, r => r.Clip == "Drowning" && r.Kind == AudioEventKind.Play);
     }
 
     [Fact]
