@@ -57,12 +57,8 @@ public class Aim_Behaviour : GenericBehaviourControll
 
     public void Rotating()
     {
-        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward);
-        forward.Y = 0f;
-        forward = forward.normalized;
-        var targetRotation = Quaternion.LookRotation(forward, Vector3.up);
-        var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, aimTurnSmoothing * Time.deltaTime);
-        rbody.MoveRotation(newRotation);
+        var forward = CameraForward(flat: true);
+        Turning.Toward(rbody, forward, aimTurnSmoothing);
         behaviourManager.SetLastDirection(forward);
     }
 

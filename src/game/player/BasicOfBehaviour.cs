@@ -131,8 +131,6 @@ public class BasicOfBehaviour : Behaviour
         lastDirection.Y = 0f;
         // A purely vertical direction flattens to nothing: there is no facing to turn to.
         if (lastDirection.LengthSquared() < 1e-10f) return;
-        var targetRotation = Quaternion.LookRotation(lastDirection, Vector3.up);
-        var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, turnSmoothing * Time.deltaTime);
-        rbody.MoveRotation(newRotation);
+        Turning.Toward(rbody, lastDirection, turnSmoothing);
     }
 }

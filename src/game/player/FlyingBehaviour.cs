@@ -22,6 +22,13 @@ public class FlyingBehaviour : GenericBehaviourControll
     public GameObject RopeButton = null!;
     private bool isFlying;
 
+    /// <summary>
+    /// The body's drag while flying, which bounds the thrust (top speed = thrust / drag). On foot the same drag
+    /// would slow walking, jumping and falling, so the drag the body had before take-off comes back on landing.
+    /// </summary>
+    public float flyingDrag;
+    private float groundDrag;
+
     private static readonly int StartFlyTrigger = Animator.StringToHash("StartFly");
 
     public bool Flying => fly;
@@ -83,6 +90,8 @@ public class FlyingBehaviour : GenericBehaviourControll
         {
             if (IsGrounded()) transform.position += PosOffset;
             anim.SetTrigger(StartFlyTrigger);
+            if (isOn) groundDrag = rbody.drag;
+            rbody.drag = isOn ? flyingDrag : groundDrag;
         }
         isFlying = isOn;
     }
@@ -103,26 +112,9 @@ public class FlyingBehaviour : GenericBehaviourControll
         rbody.AddForce(thrust, ForceMode.Acceleration);
     }
 
-    private Vector3 Rotating(float horizontal, float vertical)
-    {
-        // Unlike the ground turn, the view's pitch is kept: the hero flies where the camera looks.
-        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward).normalized;
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var direction = forward * vertical + right * horizontal;
-
-        if (behaviourManager.IsMoving() && direction.LengthSquared() >= 1e-10f)
-        {
-            var targetRotation = Quaternion.LookRotation(direction, Vector3.up);
-            // Head first along the flight direction.
-            if (fly) targetRotation *= Quaternion.Euler(90f, 0f, 0f);
-            var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, behaviourManager.turnSmoothing * Time.deltaTime);
-            rbody.MoveRotation(newRotation);
-            behaviourManager.SetLastDirection(direction);
-        }
-        if (!(Math.Abs((double)horizontal) > 0.9 || Math.Abs((double)vertical) > 0.9))
-            behaviourManager.Repositioning();
-        return direction;
-    }
+    // Unlike the ground turn, the view's pitch is kept: the hero flies where the camera looks, head first.
+    private Vector3 Rotating(float horizontal, float vertical) =>
+        StickTurn(CameraForward(flat: false), horizontal, vertical, headFirst: fly);
 
     private static void SetActive(GameObject? obj, bool value)
     {

@@ -113,25 +113,8 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
         anim.SetFloat(speedFloat, speed, speedDampTime, Time.deltaTime);
     }
 
-    private Vector3 Rotating(float horizontal, float vertical)
-    {
-        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward);
-        forward.Y = 0f;
-        forward = forward.normalized;
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var targetDirection = forward * vertical + right * horizontal;
-
-        if (behaviourManager.IsMoving() && targetDirection.LengthSquared() >= 1e-10f)
-        {
-            var targetRotation = Quaternion.LookRotation(targetDirection, Vector3.up);
-            var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, behaviourManager.turnSmoothing * Time.deltaTime);
-            rbody.MoveRotation(newRotation);
-            behaviourManager.SetLastDirection(targetDirection);
-        }
-        if (!(Math.Abs((double)horizontal) > 0.9 || Math.Abs((double)vertical) > 0.9))
-            behaviourManager.Repositioning();
-        return targetDirection;
-    }
+    private Vector3 Rotating(float horizontal, float vertical) =>
+        StickTurn(CameraForward(flat: true), horizontal, vertical, headFirst: false);
 
     /// <summary>The death reaction; only once health has run out (a run lost on time has none).</summary>
     public void Death()

@@ -12,7 +12,6 @@ public class Rope_Manage : Behaviour
     private LineRenderer lineRenderer = null!;
     private RaycastHit hit;
     private Aim_Behaviour AimBehaviourScript = null!;
-    private bool canMove;
     public Animator Anim = null!;
     public Transform PlayerLeftSide = null!;
     public Transform? Projectile;
@@ -44,7 +43,6 @@ public class Rope_Manage : Behaviour
 
     public override void Update()
     {
-        canMove = true;
         if (AimBehaviourScript.aim && OneTime)
         {
             // Once per run, on the first frame of aiming, pin the far end to what the launcher points at.
@@ -56,11 +54,7 @@ public class Rope_Manage : Behaviour
             }
             OneTime = false;
         }
-        if (canMove)
-        {
-            lineRenderer.SetPosition(0, targetPos);
-            canMove = false;
-        }
+        lineRenderer.SetPosition(0, targetPos);
     }
 
     /// <summary>Fires the rope (bound to the rope control).</summary>
@@ -142,6 +136,4 @@ public class Rope_Manage : Behaviour
         Anim.SetLayerWeight(RopeLayer, 0f);
         Anim.SetBool(RopeHitBool, false);
     }
-
-    public void ropeoff() => Log.Info("Rope is off.");
 }

@@ -1,6 +1,4 @@
-using TarvelHero.Game;
-
-namespace TarvelHero.Content;
+namespace TarvelHero.Game;
 
 /// <summary>
 /// Keyboard and mouse for the rope control: G or the left mouse button while the pointer is captured fires,
