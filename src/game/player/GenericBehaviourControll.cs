@@ -43,6 +43,9 @@ public abstract class GenericBehaviourControll : Behaviour
 
     public abstract void LocalFixedUpdate();
 
+    /// <summary>The hero has died: let go of whatever this behaviour holds (flight, aim); it takes no input after.</summary>
+    public virtual void HeroDied() { }
+
     public int GetBehaviourCode() => behaviourCode;
 
     public bool AllowSprint() => canSprint;

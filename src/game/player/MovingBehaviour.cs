@@ -66,6 +66,7 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
 
     public override void Update()
     {
+        if (behaviourManager.IsDead) return;
         run = Input.GetButton("Run");
         // A press stays pending until a jump is carried out; letting go does not cancel it.
         if (Input.GetButtonDown("Jump")) jump = true;
@@ -102,7 +103,7 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
     private void MovementManagement(float horizontal, float vertical, bool running)
     {
         if (anim.GetBool(groundedBool)) rbody.useGravity = true;
-        Rotating(horizontal, vertical);
+        if (!behaviourManager.IsDead) Rotating(horizontal, vertical);
 
         float target;
         if (!behaviourManager.IsMoving()) target = 0f;
@@ -120,6 +121,8 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
     public void Death()
     {
         if (!(GamePlayManager.Health <= 0f)) return;
+        // First, so a flight that ends here does not put its own drag back over the death's.
+        behaviourManager.Die();
         anim.SetTrigger(DeathTrigger);
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule is not null)
@@ -143,6 +146,12 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
         HitSoundP();
         Invoke(nameof(HitCheck), 2f);
         PlayerHitb = false;
+    }
+
+    public override void HeroDied()
+    {
+        run = false;
+        jump = false;
     }
 
     public void HitCheck() => PlayerHitb = true;

@@ -12,6 +12,7 @@ public class Rope_Manage : Behaviour
     private LineRenderer lineRenderer = null!;
     private RaycastHit hit;
     private Aim_Behaviour AimBehaviourScript = null!;
+    private BasicOfBehaviour? hero;
     public Animator Anim = null!;
     public Transform PlayerLeftSide = null!;
     public Transform? Projectile;
@@ -38,6 +39,7 @@ public class Rope_Manage : Behaviour
     {
         OneTime = true;
         AimBehaviourScript = FindObjectOfType<Aim_Behaviour>()!;
+        hero = GetComponentInParent<BasicOfBehaviour>() ?? FindObjectOfType<BasicOfBehaviour>();
         lineRenderer = GetComponent<LineRenderer>()!;
     }
 
@@ -60,6 +62,7 @@ public class Rope_Manage : Behaviour
     /// <summary>Fires the rope (bound to the rope control).</summary>
     public void Rayhit()
     {
+        if (hero is not null && hero.IsDead) return;
         Down();
         lineRenderer.enabled = true;
         lineRenderer.SetPosition(1, transform.position);

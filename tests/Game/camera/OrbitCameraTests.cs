@@ -28,7 +28,7 @@ public class OrbitCameraTests
     }
 
     [Fact]
-    public void The_pitch_stays_within_its_limits_and_flight_raises_the_upper_one_for_good()
+    public void The_pitch_stays_within_its_limits_and_flight_raises_the_upper_one_while_it_lasts()
     {
         using var rig = new HeroRig();
         rig.Settle();
@@ -50,12 +50,12 @@ public class OrbitCameraTests
         rig.Step(10);
         Assert.False(rig.Flying.Flying);
         Assert.Equal(0.7f, rig.Orbit.TargetCamOffset.Y);
-        Assert.Equal(60f, rig.Orbit.AngleV);       // ending flight keeps the raised limit
+        Assert.Equal(30f, rig.Orbit.AngleV);       // landing restores the on-foot limit
         rig.Pad.Hold("Aim");
         rig.Step(2);
         rig.Pad.Release("Aim");
         rig.Step(2);
-        Assert.Equal(30f, rig.Orbit.AngleV);       // an ended aim restores it
+        Assert.Equal(30f, rig.Orbit.AngleV);
     }
 
     [Fact]
