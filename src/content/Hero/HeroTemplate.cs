@@ -16,6 +16,7 @@ public sealed class HeroRefs
     public FlyingBehaviour Flying = null!;
     public Aim_Behaviour Aim = null!;
     public Rope_Manage Rope = null!;
+    public RopeKeys RopeKeys = null!;
     public Transform Puppet = null!;
     public Transform PlayerLeftSide = null!;
     public GameObject[] FlyColliders = new GameObject[3];
@@ -162,6 +163,9 @@ public static class HeroTemplate
         rope.Anim = anim;
         rope.PlayerLeftSide = left.transform;
         r.Rope = rope;
+        // On the launcher, not on the rope control: a control that hides must not swallow the release.
+        r.RopeKeys = launcher.AddComponent<RopeKeys>();
+        r.RopeKeys.rope = rope;
         return r;
     }
 
