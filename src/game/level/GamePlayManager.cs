@@ -45,4 +45,3 @@ public sealed partial class GamePlayManager : Behaviour
     public RunOutcome Outcome { get; private set; }
 }
 
-public enum RunOutcome { Open, Won, Lost }
