@@ -4,14 +4,30 @@ namespace TarvelHero.Content.Tests.City;
 
 public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private static (Runtime, CityLayout, CityBuild) Load(CityDemo.View? view = null)
+    private static (Runtime, CityLayout, CityBuild) Load(bool overhead = false)
     {
         var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
         var city = CityGenerator.Generate();
         CityBuild? build = null;
-        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => build = view is { } v ? CityDemo.Make(v) : CityBuilder.Build(city)));
+        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => build = overhead ? BuildWithOverheadCamera(city) : CityBuilder.Build(city)));
         rt.Tick(1f / 60f);
         return (rt, city, build!);
+    }
+
+    /// <summary>The city seen from high above downtown, where the detail culler drops the most.</summary>
+    internal static CityBuild BuildWithOverheadCamera(CityLayout city)
+    {
+        var build = CityBuilder.Build(city);
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 1400f;
+        var down = city.Places.Downtown;
+        var eye = new Vector3(down.X - 260f, city.GroundY + 330f, down.Z - 420f);
+        var look = new Vector3(down.X, city.GroundY, down.Z - 120f);
+        camGo.transform.position = eye;
+        camGo.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(look - eye), Vector3.UnitY);
+        return build;
     }
 
     [Fact]
@@ -88,7 +104,7 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Far_detail_is_switched_off_and_comes_back_near_the_camera()
     {
-        var (rt, city, _) = Load(CityDemo.View.Above);
+        var (rt, city, _) = Load(overhead: true);
         using var __ = rt;
         var culler = Object().GetComponent<CityDetailCuller>()!;
         var cam = Camera.main!;
@@ -131,7 +147,7 @@ public class CityFrameTests
     public void A_frame_over_the_built_city_allocates_nothing()
     {
         using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => CityDemo.Make(CityDemo.View.Above)));
+        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => CityBuilderTests.BuildWithOverheadCamera(CityGenerator.Generate())));
         var cam = Camera.main!;
         // Warm up: the engine's own buffers grow to size in the first few seconds.
         for (int i = 0; i < 300; i++) rt.Tick(1f / 60f);
