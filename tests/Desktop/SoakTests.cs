@@ -49,7 +49,21 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         return sb.ToString();
     }
 
-    private sealed record Run(int Level, int Exit, float LowestAboveFloor, Vector3 End, bool EndInCity, int HeroRescues, int OtherRescues, double Seconds, string Err);
+    private sealed record Run(int Level, int Exit, float LowestAboveFloor, Vector3 End, bool EndInCity, int HeroRescues, int OtherRescues,
+        string? InsideBuilding, double Seconds, string Err);
+
+    /// <summary>The building whose walls the point is well inside of (deeper than the hero's radius), if any.</summary>
+    private static string? InsideBuilding(CityLayout city, Vector3 p)
+    {
+        float r = HeroTemplate.Radius;
+        foreach (var b in city.Buildings)
+        {
+            var f = b.Footprint;
+            if (p.X > f.xMin + r && p.X < f.xMax - r && p.Z > f.yMin + r && p.Z < f.yMax - r && p.Y > b.BaseY && p.Y < b.RoofY - r)
+                return $"building {b.Id} at {p}";
+        }
+        return null;
+    }
 
     [Fact]
     public void Random_play_in_every_level_ends_with_the_hero_above_the_ground_in_the_city()
@@ -71,26 +85,29 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 "--trace", trace, "--trace-every", "10", "--data-dir", own], timeoutMs: 60_000 + frames * 20);
             float lowest = float.MaxValue;
             var end = new Vector3(float.NaN);
+            string? inside = null;
             foreach (var line in File.Exists(trace) ? File.ReadLines(trace) : [])
             {
                 using var doc = JsonDocument.Parse(line);
                 if (!doc.RootElement.GetProperty("probes").TryGetProperty("player.position", out var pos)) continue;
                 end = new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle());
                 lowest = MathF.Min(lowest, end.Y - city.FloorAt(end.X, end.Z));
+                inside ??= InsideBuilding(city, end);
             }
             bool inCity = city.Extent.Contains(new Vector2(end.X, end.Z)) && end.Y > city.FloorAt(end.X, end.Z) && end.Y < city.CeilingY;
             int hero = 0, other = 0;
             foreach (var line in (r.Err + r.Out).Split('\n'))
                 if (line.Contains(" was lost at ", StringComparison.Ordinal)) { if (line.Contains("Player was lost", StringComparison.Ordinal)) hero++; else other++; }
-            runs.Add(new Run(level, r.ExitCode, lowest, end, inCity, hero, other, t.Elapsed.TotalSeconds, r.Err));
+            runs.Add(new Run(level, r.ExitCode, lowest, end, inCity, hero, other, inside, t.Elapsed.TotalSeconds, r.Err));
         });
         var all = runs.OrderBy(r => r.Level).ToList();
         foreach (var r in all)
             output.WriteLine($"level {r.Level,2}: exit {r.Exit}, ended at ({r.End.X:F1}, {r.End.Y:F1}, {r.End.Z:F1}), lowest {r.LowestAboveFloor:F2} above the floor, " +
-                             $"hero put back {r.HeroRescues}x, other bodies {r.OtherRescues}x, {r.Seconds:F0} s");
+                             $"hero put back {r.HeroRescues}x, other bodies {r.OtherRescues}x, inside {r.InsideBuilding ?? "no building"}, {r.Seconds:F0} s");
         output.WriteLine($"{all.Count} levels x {seconds} s of play in {clock.Elapsed.TotalSeconds:F0} s");
         Assert.All(all, r => Assert.True(r.Exit == 0, $"level {r.Level} exited {r.Exit}: {r.Err}"));
         Assert.All(all, r => Assert.True(r.EndInCity, $"level {r.Level} ended with the hero at {r.End}"));
+        Assert.All(all, r => Assert.True(r.InsideBuilding is null, $"level {r.Level}: the hero went into {r.InsideBuilding}"));
         // The city's ground held by itself: the guard never had to fetch the hero back, nor did the hero ever sink
         // more than half its radius into what it lay on.
         Assert.All(all, r => Assert.True(r.HeroRescues == 0 && r.LowestAboveFloor > HeroTemplate.Radius * 0.5f, $"level {r.Level}: the hero sank to {r.LowestAboveFloor} above the floor, put back {r.HeroRescues}x"));
