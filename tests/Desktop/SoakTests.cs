@@ -9,7 +9,7 @@ namespace TarvelHero.Desktop.Tests;
 
 /// <summary>
 /// Random play in all twenty levels, each in its own headless game, as many at once as there are cores. The suite plays
-/// 30 seconds of each; <c>SOAK_SECONDS=180</c> makes it the full three-minute soak (see the README).
+/// 30 seconds of each; <c>SOAK_SECONDS=180</c> makes it the full three-minute soak, <c>SOAK_SEED</c> plays other random input (see the README).
 /// </summary>
 public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -69,6 +69,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Random_play_in_every_level_ends_with_the_hero_above_the_ground_in_the_city()
     {
         int seconds = int.TryParse(Environment.GetEnvironmentVariable("SOAK_SECONDS"), out int s) && s > 0 ? s : 30;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("SOAK_SEED"), out int n) ? n : 1;
         int frames = seconds * Fps;
         var city = CityGenerator.Generate();
         var dir = Exe.TempDir();
@@ -79,7 +80,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             var own = Path.Combine(dir, $"L{level}");
             Directory.CreateDirectory(own);
             string script = Path.Combine(own, "play.txt"), trace = Path.Combine(own, "trace.jsonl");
-            File.WriteAllText(script, RandomPlay(1000 + level, frames));
+            File.WriteAllText(script, RandomPlay(1000 * seed + level, frames));
             var t = Stopwatch.StartNew();
             var r = Exe.Run(["--headless", "--level", $"{level}", "--frames", $"{frames}", "--seed", $"{level}", "--input", script,
                 "--trace", trace, "--trace-every", "10", "--data-dir", own], timeoutMs: 60_000 + frames * 20);
@@ -104,7 +105,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         foreach (var r in all)
             output.WriteLine($"level {r.Level,2}: exit {r.Exit}, ended at ({r.End.X:F1}, {r.End.Y:F1}, {r.End.Z:F1}), lowest {r.LowestAboveFloor:F2} above the floor, " +
                              $"hero put back {r.HeroRescues}x, other bodies {r.OtherRescues}x, inside {r.InsideBuilding ?? "no building"}, {r.Seconds:F0} s");
-        output.WriteLine($"{all.Count} levels x {seconds} s of play in {clock.Elapsed.TotalSeconds:F0} s");
+        output.WriteLine($"{all.Count} levels x {seconds} s of play (seed {seed}) in {clock.Elapsed.TotalSeconds:F0} s");
         Assert.All(all, r => Assert.True(r.Exit == 0, $"level {r.Level} exited {r.Exit}: {r.Err}"));
         Assert.All(all, r => Assert.True(r.EndInCity, $"level {r.Level} ended with the hero at {r.End}"));
         Assert.All(all, r => Assert.True(r.InsideBuilding is null, $"level {r.Level}: the hero went into {r.InsideBuilding}"));

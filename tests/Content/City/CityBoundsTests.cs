@@ -7,18 +7,6 @@ public class CityBoundsTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const float FullSprint = 100f;
 
-    private sealed class Level(int number) : IDisposable
-    {
-        private readonly PlayedLevel _level = new(number);
-        public Runtime Rt => _level.Rt;
-        public ScriptedInputSource Pad => _level.Pad;
-        public Rigidbody Hero => _level.Hero;
-        public CityBoundsGuard Guard { get; } = Component.FindObjectOfType<CityBoundsGuard>()!;
-        public CityLayout City => Guard.city;
-        public void Ticks(int n) => _level.Ticks(n);
-        public void Dispose() => _level.Dispose();
-    }
-
     /// <summary>The building whose box holds the point (shrunk by <paramref name="inset"/>), if any.</summary>
     private static CityBuilding? Inside(CityLayout city, Vector3 p, float inset)
     {
@@ -30,7 +18,7 @@ public class CityBoundsTests(Xunit.Abstractions.ITestOutputHelper output)
         return null;
     }
 
-    /// <summary>A target and the way the hero flies into it: pitch of the camera, and where on the city the flight ends.</summary>
+    /// <summary>What the hero flies into.</summary>
     public enum Target { Street, HouseRoof, TowerRoof, River, BridgeDeck, Edge, Lid }
 
     private static bool Clear(Vector3 from, Vector3 to)
@@ -102,7 +90,7 @@ public class CityBoundsTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(Target.Lid)]
     public void A_full_sprint_flight_into_the_city_stops_at_what_it_meets(Target target)
     {
-        using var level = new Level(6);
+        using var level = new PlayedLevel(6);
         var city = level.City;
         var pad = level.Pad;
         int s = Time.frameCount;
@@ -166,7 +154,7 @@ public class CityBoundsTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Crates_thrown_at_the_street_a_roof_the_river_and_a_bridge_come_to_rest_on_them()
     {
-        using var level = new Level(6);
+        using var level = new PlayedLevel(6);
         var city = level.City;
         var house = city.Buildings.First(b => b.Style == BuildingStyle.House && b.Footprint.width > 6f);
         var road = city.Roads[3].Area.center;
@@ -200,7 +188,7 @@ public class CityBoundsTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void A_body_found_under_the_ground_or_off_the_edge_is_put_back_on_open_ground_with_a_warning()
     {
-        using var level = new Level(6);
+        using var level = new PlayedLevel(6);
         var city = level.City;
         var hero = level.Hero;
         var road = city.Roads[2].Area.center;

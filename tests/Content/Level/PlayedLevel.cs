@@ -8,6 +8,7 @@ public sealed class PlayedLevel : IDisposable
     public readonly Runtime Rt = new(new RuntimeOptions { LogToConsole = false });
     public readonly ScriptedInputSource Pad = new();
     public readonly GamePlayManager Manager;
+    public readonly CityBoundsGuard Guard;
 
     public PlayedLevel(int number)
     {
@@ -17,11 +18,13 @@ public sealed class PlayedLevel : IDisposable
         SceneList.RegisterAll(Rt);
         Rt.Scenes.LoadNow(SceneList.Level);
         Manager = Component.FindObjectOfType<GamePlayManager>()!;
+        Guard = Component.FindObjectOfType<CityBoundsGuard>()!;
         Manager.Desok();
         Rt.Tick(1f / 60f);
     }
 
     public Rigidbody Hero => Manager.Player.GetComponent<Rigidbody>()!;
+    public CityLayout City => Guard.city;
 
     public void Ticks(int n)
     {
