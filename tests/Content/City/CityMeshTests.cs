@@ -102,7 +102,7 @@ public class CityMeshTests(CityMeshFixture fx, Xunit.Abstractions.ITestOutputHel
                 if (!street) continue;
                 var o = new Vector3(c.X, 300f, c.Y);
                 float top = float.NegativeInfinity;
-                foreach (var b in boxes) if (RayDown(o, b.Box) is { } y) top = MathF.Max(top, y);
+                foreach (var b in boxes) if (b.Layer != CityCollision.BoundsLayer && RayDown(o, b.Box) is { } y) top = MathF.Max(top, y);
                 Assert.True(top >= _city.GroundY && top <= _city.GroundY + 0.01f, $"street at {c}: first hit at {top}");
                 tested++;
             }
