@@ -7,7 +7,7 @@ internal static class LevelKit
     public const float AirClearance = 6f;
 
     /// <summary>The walkable top at a ground point (pavements stand a kerb high).</summary>
-    public static Vector3 OnGround(LevelContext lv, Vector3 p) => new(p.X, LevelScene.SurfaceAt(lv.City, p with { Y = lv.City.GroundY }), p.Z);
+    public static Vector3 OnGround(LevelContext lv, Vector3 p) => new(p.X, lv.City.StreetSurfaceAt(p.X, p.Z), p.Z);
 
     /// <summary><paramref name="p"/> lifted, if need be, to <see cref="AirClearance"/> over the ground, roofs, trees and props round it.</summary>
     public static Vector3 InAir(LevelContext lv, Vector3 p, float radius = MissionTemplates.CheckpointRadius)
