@@ -19,6 +19,8 @@ public static class MapIcons
         item.IconColor = Color.white;
         item.Size = SizeOf(kind);
         item.OffScreenSize = item.Size * 0.6f;
+        // Held icons stay whole inside the full-screen map's edge.
+        item.BorderOffScreen = item.OffScreenSize / 2f + 3f;
         item.m_Effect = kind is MapIconKind.Bomb or MapIconKind.Citizen or MapIconKind.Checkpoint ? ItemEffect.Pulsing : ItemEffect.None;
         return item;
     }
@@ -38,6 +40,7 @@ public static class MapIcons
         rect.sizeDelta = new Vector2(20f, 20f);
         var image = go.AddComponent<Image>();
         image.raycastTarget = false;
+        go.AddComponent<Animator>().runtimeAnimatorController = MinimapClips.IconLoop;
         var icon = go.AddComponent<Km_Icon_Item>();
         icon.TargetGrapihc = image;
         return go;
