@@ -144,8 +144,8 @@ public sealed class Km_MiniMapItems : Behaviour
             var ct = cam.transform;
             var local = new Vector2(Vector3.Dot(d, ct.right), Vector3.Dot(d, ct.up));
             var u = local.LengthSquared() > 0f ? Vector2.Normalize(local) / 2f : Vector2.Zero;
-            // Beyond the circle means further from its centre than its radius: comparing x alone would pin a
-            // nearby thing straight ahead to the rim and leave a far one there unpinned outside the mask.
+            // Beyond the circle means further from its centre than its radius: comparing x alone would leave a far
+            // thing almost straight ahead or behind unpinned, outside the round mask.
             var centre = new Vector2(0.5f, 0.5f);
             float radius = map.CompassSize / 2f;
             if ((pos - centre).LengthSquared() >= radius * radius)
