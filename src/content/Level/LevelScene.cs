@@ -37,6 +37,7 @@ public static class LevelScene
         var hud = LevelHud.Build();
         var heroControls = HeroControls.Build(hud.GamePnl.transform, hero);
         HeroTemplate.WireControls(hero, hud.Run, heroControls.straitFlyButton, heroControls.RopeButton);
+        MinimapRig.Build(hud, player, cam, world);
 
         var manager = new GameObject("GamePlayManager");
         var g = manager.AddComponent<GamePlayManager>();
