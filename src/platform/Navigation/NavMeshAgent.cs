@@ -19,6 +19,8 @@ public sealed class NavMeshAgent : Behaviour
     public bool updateRotation = true;
     /// <summary>Stopped agents slow down and stand, keeping their path.</summary>
     public bool isStopped;
+    /// <summary>How far above the walkable surface the object's pivot stands (a body whose pivot is its middle, not its feet).</summary>
+    public float baseOffset;
 
     private readonly List<Vector3> _corners = new(32);
     private readonly List<float> _after = new(32); // way left from corner i to the end
@@ -94,6 +96,7 @@ public sealed class NavMeshAgent : Behaviour
         bool ok = true;
         if (grid is not null) ok = grid.SamplePosition(position, 5f, out position);
         if (!ok) return false;
+        if (grid is not null) position.Y += baseOffset;
         ResetPath();
         _speed = 0f;
         _velocity = Vector3.Zero;
@@ -242,7 +245,7 @@ public sealed class NavMeshAgent : Behaviour
     private void Settle(Transform t, Vector3 pos)
     {
         var grid = Nav.Grid;
-        if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h;
+        if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h + baseOffset;
         if (!_hasWritten || pos != t.position) t.position = pos;
         _written = pos;
         _hasWritten = true;

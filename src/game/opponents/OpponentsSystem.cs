@@ -1,0 +1,82 @@
+namespace TarvelHero.Game;
+
+/// <summary>
+/// Keeps count of the fighters, walkers and vehicles of a running game, publishes them for the trace, and applies the
+/// traffic rule before the agents move.
+/// </summary>
+public sealed class OpponentsSystem : RuntimeSystem
+{
+    private readonly List<FighterAI> _fighters = new(64);
+    private readonly List<HumanAIManager> _walkers = new(128);
+    private readonly List<MovingObjects> _vehicles = new(64);
+    private Scene? _probesFor;
+
+    /// <summary>Junctions and the spacing of vehicles.</summary>
+    public readonly TrafficRule Traffic = new();
+
+    /// <summary>Runs before the navigation agents step (100), after every Update.</summary>
+    public override int Order => 90;
+
+    public static OpponentsSystem Current => Runtime.Require.GetSystem<OpponentsSystem>();
+
+    public IReadOnlyList<FighterAI> Fighters => _fighters;
+    public IReadOnlyList<HumanAIManager> Walkers => _walkers;
+    public IReadOnlyList<MovingObjects> Vehicles => _vehicles;
+
+    /// <summary>Enemy fighters that have not died.</summary>
+    public int EnemiesAlive
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _fighters.Count; i++)
+                if (_fighters[i] is EnemyAIManager e && !e.Death && e.Health >= 1) n++;
+            return n;
+        }
+    }
+
+    internal void Add(FighterAI f) { if (!_fighters.Contains(f)) _fighters.Add(f); Publish(); }
+    internal void Remove(FighterAI f) => _fighters.Remove(f);
+    internal void Add(HumanAIManager h) { _walkers.Add(h); Publish(); }
+    internal void Remove(HumanAIManager h) => _walkers.Remove(h);
+    internal void Add(MovingObjects m) { _vehicles.Add(m); Publish(); }
+    internal void Remove(MovingObjects m) => _vehicles.Remove(m);
+
+    public override void AfterUpdate() => Traffic.Apply(_vehicles);
+
+    public override void SceneUnloading(Scene scene)
+    {
+        _fighters.Clear();
+        _walkers.Clear();
+        _vehicles.Clear();
+        Traffic.Clear();
+    }
+
+    // Probes belong to the scene that registers them: register once per scene, from the first object that comes alive.
+    private void Publish()
+    {
+        var scene = Runtime.Scenes.activeScene;
+        if (ReferenceEquals(scene, _probesFor)) return;
+        _probesFor = scene;
+        var probes = Runtime.Probes;
+        probes.Register("fighters", DescribeFighters);
+        probes.Register("enemiesAlive", () => EnemiesAlive);
+        probes.Register("civilians", () => _walkers.Count);
+        probes.Register("vehicles", DescribeVehicles);
+    }
+
+    private List<object[]> DescribeFighters()
+    {
+        var list = new List<object[]>(_fighters.Count);
+        foreach (var f in _fighters)
+            list.Add(new object[] { f.name, f.Variant.Kind, f.Health, f.State.ToString(), f.transform.position });
+        return list;
+    }
+
+    private List<object[]> DescribeVehicles()
+    {
+        var list = new List<object[]>(_vehicles.Count);
+        foreach (var v in _vehicles) list.Add(new object[] { v.name, v.Halted });
+        return list;
+    }
+}
