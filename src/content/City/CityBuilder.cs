@@ -55,6 +55,7 @@ public static class CityBuilder
             }
         }
         var culler = geometry.AddComponent<CityDetailCuller>();
+        culler.groundY = city.GroundY;
         culler.renderers = [.. detail.Select(d => d.Item1)];
         culler.centres = [.. detail.Select(d => d.Item2)];
         culler.reach = [.. detail.Select(d => d.Item3)];

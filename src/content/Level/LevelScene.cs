@@ -89,11 +89,11 @@ public static class LevelScene
     /// <summary>The height of the walkable top at a street-plane point: blocks and quays stand a kerb high; roof points keep theirs.</summary>
     private static float SurfaceAt(CityLayout city, Vector3 p)
     {
-        if (p.Y != 0f) return p.Y;
+        if (p.Y != city.GroundY) return p.Y;
         var q = new Vector2(p.X, p.Z);
         foreach (var b in city.Blocks)
-            if (b.Area.Contains(q)) return CityMeshes.KerbHeight;
-        if (city.River.NorthQuay.Contains(q) || city.River.SouthQuay.Contains(q)) return CityMeshes.KerbHeight;
-        return 0f;
+            if (b.Area.Contains(q)) return city.GroundY + CityMeshes.KerbHeight;
+        if (city.River.NorthQuay.Contains(q) || city.River.SouthQuay.Contains(q)) return city.GroundY + CityMeshes.KerbHeight;
+        return city.GroundY;
     }
 }

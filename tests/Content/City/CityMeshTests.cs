@@ -103,13 +103,13 @@ public class CityMeshTests(CityMeshFixture fx, Xunit.Abstractions.ITestOutputHel
                 var o = new Vector3(c.X, 300f, c.Y);
                 float top = float.NegativeInfinity;
                 foreach (var b in boxes) if (RayDown(o, b.Box) is { } y) top = MathF.Max(top, y);
-                Assert.True(top is >= 0f and <= 0.01f, $"street at {c}: first hit at {top}");
+                Assert.True(top >= _city.GroundY && top <= _city.GroundY + 0.01f, $"street at {c}: first hit at {top}");
                 tested++;
             }
         Assert.True(tested > 1000);
         // And the river drowns: the water volume covers the water under the bridges, on its own layer.
         var w = CityCollision.WaterVolume(_city);
-        Assert.True(w.min.Y < _city.River.SurfaceY && w.max.Y > _city.River.SurfaceY && w.max.Y < 0f);
+        Assert.True(w.min.Y < _city.River.SurfaceY && w.max.Y > _city.River.SurfaceY && w.max.Y < _city.GroundY);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class CityNavigationTests(Xunit.Abstractions.ITestOutputHelper output)
             for (int i = 2; i < g.Width - 2; i += 3)
             {
                 var c = g.CellCenter(i, j);
-                var p = new Vector3(c.X, 0f, c.Y);
+                var p = new Vector3(c.X, city.GroundY, c.Y);
                 grid.CellOf(p, out int x, out int z);
                 var k = g[i, j];
                 // Cells well inside a carriageway: every one walkable, all in one region.
