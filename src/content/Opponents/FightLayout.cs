@@ -57,7 +57,7 @@ public static class FightLayout
                 float x = want.X + MathF.Sin(a) * ring, z = want.Z + MathF.Cos(a) * ring;
                 var kind = city.Ground.KindAt(x, z);
                 if (!CityRaster.IsWalkable(kind) || CityRaster.IsStreet(kind)) continue;
-                if (city.ObstacleTopAt(x, z, 1f) > 0f) continue;
+                if (city.Covered(x, z, 1f)) continue;
                 return new Vector3(x, SurfaceAt(city, x, z), z);
             }
         }

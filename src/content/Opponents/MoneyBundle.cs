@@ -14,7 +14,7 @@ public static class MoneyBundle
         var root = new GameObject("Money");
         var spin = new GameObject("Bundle");
         spin.transform.SetParent(root.transform, false);
-        spin.AddComponent<Spinner>().speed = 90f;
+        spin.AddComponent<MoneySpin>();
         var notes = Primitives.CreateObject(PrimitiveType.Cube, "Notes", _notes);
         notes.transform.SetParent(spin.transform, false);
         notes.transform.localScale = new Vector3(0.5f, 0.16f, 0.26f);

@@ -42,7 +42,44 @@ public sealed class OpponentsSystem : RuntimeSystem
     internal void Add(MovingObjects m) { _vehicles.Add(m); Publish(); }
     internal void Remove(MovingObjects m) => _vehicles.Remove(m);
 
-    public override void AfterUpdate() => Traffic.Apply(_vehicles);
+    /// <summary>How far apart the centres of two standing fighters stay.</summary>
+    public float FighterSpacing = 0.8f;
+
+    public override void AfterUpdate()
+    {
+        Traffic.Apply(_vehicles);
+        SpreadFighters();
+    }
+
+    // Agents know nothing of each other: without this, a gang closing in on the hero ends up standing in one spot.
+    private void SpreadFighters()
+    {
+        float min = FighterSpacing, min2 = min * min;
+        for (int i = 0; i < _fighters.Count; i++)
+        {
+            var a = _fighters[i];
+            if (a.Death || a.agent is null || !a.agent.enabled) continue;
+            var ta = a.transform;
+            var pa = ta.position;
+            for (int k = i + 1; k < _fighters.Count; k++)
+            {
+                var b = _fighters[k];
+                if (b.Death || b.agent is null || !b.agent.enabled) continue;
+                var tb = b.transform;
+                var pb = tb.position;
+                float dx = pb.X - pa.X, dz = pb.Z - pa.Z, d2 = dx * dx + dz * dz;
+                if (d2 >= min2) continue;
+                float d = MathF.Sqrt(d2);
+                // Exactly on top of each other: part them along a fixed direction.
+                if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; d2 = 0f; }
+                float push = (min - MathF.Sqrt(d2)) * 0.5f / d;
+                pa.X -= dx * push; pa.Z -= dz * push;
+                pb.X += dx * push; pb.Z += dz * push;
+                ta.position = pa;
+                tb.position = pb;
+            }
+        }
+    }
 
     public override void SceneUnloading(Scene scene)
     {
