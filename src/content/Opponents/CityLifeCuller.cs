@@ -17,12 +17,7 @@ public sealed class CityLifeCuller : Behaviour
     private float[] _keysW = [], _keysV = [];
     private int[] _orderW = [], _orderV = [];
 
-    public override void Start()
-    {
-        _keysW = new float[walkers.Length]; _orderW = new int[walkers.Length];
-        _keysV = new float[vehicles.Length]; _orderV = new int[vehicles.Length];
-        Cull();
-    }
+    public override void Start() => Cull();
 
     public override void Update()
     {
@@ -38,6 +33,8 @@ public sealed class CityLifeCuller : Behaviour
         if (_player == null) _player = GameObject.FindWithTag("Player")?.transform ?? Camera.main?.transform;
         if (_player == null) return;
         var p = _player.position;
+        if (_keysW.Length != walkers.Length) { _keysW = new float[walkers.Length]; _orderW = new int[walkers.Length]; }
+        if (_keysV.Length != vehicles.Length) { _keysV = new float[vehicles.Length]; _orderV = new int[vehicles.Length]; }
         Keep(walkers, _keysW, _orderW, liveWalkers, p);
         Keep(vehicles, _keysV, _orderV, liveVehicles, p);
     }

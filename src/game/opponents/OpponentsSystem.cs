@@ -51,34 +51,45 @@ public sealed class OpponentsSystem : RuntimeSystem
         SpreadFighters();
     }
 
+    private Vector3[] _at = new Vector3[64];
+    private Vector3[] _start = new Vector3[64];
+    private bool[] _moved = new bool[64];
+
     // Agents know nothing of each other: without this, a gang closing in on the hero ends up standing in one spot.
     private void SpreadFighters()
     {
-        float min = FighterSpacing, min2 = min * min;
-        for (int i = 0; i < _fighters.Count; i++)
+        int n = _fighters.Count;
+        if (_at.Length < n) { _at = new Vector3[n * 2]; _start = new Vector3[n * 2]; _moved = new bool[n * 2]; }
+        for (int i = 0; i < n; i++)
         {
-            var a = _fighters[i];
-            if (a.Death || a.agent is null || !a.agent.enabled) continue;
-            var ta = a.transform;
-            var pa = ta.position;
-            for (int k = i + 1; k < _fighters.Count; k++)
+            var f = _fighters[i];
+            // Only the living and walking are spread: NaN keeps the others out of every test below.
+            _at[i] = _start[i] = f.Death || f.agent is null || !f.agent.enabled ? new Vector3(float.NaN) : f.transform.position;
+            _moved[i] = false;
+        }
+        float min = FighterSpacing, min2 = min * min;
+        for (int i = 0; i < n; i++)
+        {
+            var pa = _at[i];
+            if (float.IsNaN(pa.X)) continue;
+            for (int k = i + 1; k < n; k++)
             {
-                var b = _fighters[k];
-                if (b.Death || b.agent is null || !b.agent.enabled) continue;
-                var tb = b.transform;
-                var pb = tb.position;
+                var pb = _at[k];
                 float dx = pb.X - pa.X, dz = pb.Z - pa.Z, d2 = dx * dx + dz * dz;
-                if (d2 >= min2) continue;
+                if (!(d2 < min2)) continue;
                 float d = MathF.Sqrt(d2);
                 // Exactly on top of each other: part them along a fixed direction.
-                if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; d2 = 0f; }
+                if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; }
                 float push = (min - MathF.Sqrt(d2)) * 0.5f / d;
                 pa.X -= dx * push; pa.Z -= dz * push;
                 pb.X += dx * push; pb.Z += dz * push;
-                ta.position = pa;
-                tb.position = pb;
+                _at[k] = pb;
+                _moved[i] = _moved[k] = true;
             }
+            _at[i] = pa;
         }
+        for (int i = 0; i < n; i++)
+            if (_moved[i]) _fighters[i].agent.Move(_at[i] - _start[i]);
     }
 
     public override void SceneUnloading(Scene scene)

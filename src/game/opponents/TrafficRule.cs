@@ -29,54 +29,68 @@ public sealed class TrafficRule
     /// <summary>The vehicle that holds junction <paramref name="index"/>, if any.</summary>
     public MovingObjects? Holder(int index) => _holders[index];
 
+    private Vector2[] _pos = new Vector2[64], _dir = new Vector2[64];
+
     internal void Apply(List<MovingObjects> vehicles)
     {
+        int n = vehicles.Count;
+        if (_pos.Length < n) { _pos = new Vector2[n * 2]; _dir = new Vector2[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            var t = vehicles[i].transform;
+            t.GetPositionAndRotation(out var p, out var r);
+            _pos[i] = new Vector2(p.X, p.Z);
+            var f = Vector3.Transform(Vector3.UnitZ, r);
+            var h = new Vector2(f.X, f.Z);
+            float l = h.Length();
+            _dir[i] = l > 1e-5f ? h / l : new Vector2(0f, 1f);
+        }
         // Let go of junctions whose holder left them or went away.
         for (int j = 0; j < _holders.Length; j++)
         {
             var h = _holders[j];
             if (h is null) continue;
-            if (h == null || !h.isActiveAndEnabled || (!Inside(j, Flat(h.transform.position)) && JunctionAhead(h) != j)) _holders[j] = null;
+            if (h == null || !h.isActiveAndEnabled) { _holders[j] = null; continue; }
+            var p = Flat(h.transform.position);
+            if (!Inside(j, p) && JunctionAhead(p, Heading(h)) != j) _holders[j] = null;
         }
-        for (int i = 0; i < vehicles.Count; i++)
+        for (int i = 0; i < n; i++)
         {
             var v = vehicles[i];
             if (v.agent is null || !v.agent.enabled) continue;   // halted or not started: nothing to decide
-            v.Yield(MustWait(v, vehicles));
+            v.Yield(MustWait(i, v, n));
         }
     }
 
-    private bool MustWait(MovingObjects v, List<MovingObjects> vehicles)
+    private bool MustWait(int i, MovingObjects v, int n)
     {
-        var p = Flat(v.transform.position);
-        var f = Heading(v);
-        int ahead = JunctionAhead(v);
+        var p = _pos[i];
+        var f = _dir[i];
+        int ahead = JunctionAhead(p, f);
         if (ahead >= 0 && !Inside(ahead, p))
         {
             var holder = _holders[ahead];
             if (holder is null) _holders[ahead] = v;
             else if (!ReferenceEquals(holder, v)) return true;
         }
-        for (int k = 0; k < vehicles.Count; k++)
+        for (int k = 0; k < n; k++)
         {
-            var u = vehicles[k];
-            if (ReferenceEquals(u, v)) continue;
-            var d = Flat(u.transform.position) - p;
+            if (k == i) continue;
+            var d = _pos[k] - p;
             float along = d.X * f.X + d.Y * f.Y;
             if (along <= 0f || along > FollowGap) continue;
             float side = MathF.Abs(d.X * f.Y - d.Y * f.X);
             if (side > LaneHalfWidth) continue;
-            var g = Heading(u);
+            var g = _dir[k];
             if (g.X * f.X + g.Y * f.Y > 0.5f) return true;
         }
         return false;
     }
 
     /// <summary>The junction the vehicle is in or about to enter, or -1.</summary>
-    private int JunctionAhead(MovingObjects v)
+    private int JunctionAhead(Vector2 p, Vector2 heading)
     {
-        var p = Flat(v.transform.position);
-        var q = p + Heading(v) * JunctionLookAhead;
+        var q = p + heading * JunctionLookAhead;
         for (int j = 0; j < _junctions.Length; j++)
             if (Inside(j, q)) return j;
         for (int j = 0; j < _junctions.Length; j++)
