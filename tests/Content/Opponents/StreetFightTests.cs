@@ -4,25 +4,16 @@ namespace TarvelHero.Content.Tests;
 
 public class StreetFightTests
 {
-    private const float Dt = 1f / 60f;
-
     [Fact]
     public void In_level_6_the_gang_finds_and_hurts_a_hero_standing_at_the_spawn_and_his_punches_and_kicks_score_a_kill()
     {
-        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        var pad = new ScriptedInputSource();
-        rt.GetSystem<InputSystem>().AddSource(pad);
-        rt.Settings.SetInt(ProgressKeys.LevelNumber, 6);
-        rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
-        SceneList.RegisterAll(rt);
-        rt.Scenes.LoadNow(SceneList.Level);
-        var g = Component.FindObjectOfType<GamePlayManager>()!;
-        g.Desok();
+        using var run = new LevelRun(6);
+        var (pad, g) = (run.Pad, run.Level);
         var hero = g.Player.transform;
         var spawn = g.PlayerPoints[5].transform.position;
 
         int frame = 0;
-        while (GamePlayManager.Health >= 100f && frame < 30 * 60) { rt.Tick(Dt); frame++; }
+        while (GamePlayManager.Health >= 100f && frame < 30 * 60) { run.Tick(); frame++; }
         Assert.True(GamePlayManager.Health < 100f, "nobody hurt the hero in 30 s");
         Assert.True(Vector3.Distance(hero.position, spawn) < 1.5f, "the hero stood at the spawn");
         Assert.Equal(0, GamePlayManager.Score);
@@ -32,7 +23,7 @@ public class StreetFightTests
         int fought = 0;
         while (GamePlayManager.Score == 0 && GamePlayManager.Health > 0f && fought < 40 * 60)
         {
-            var target = Nearest(rt, hero.position);
+            var target = Nearest(hero.position);
             if (target is not null && fought % 50 == 0)
             {
                 var to = target.transform.position - hero.position;
@@ -45,7 +36,7 @@ public class StreetFightTests
             if (fought % 50 == 6) { pad.SetAxis("Horizontal", 0f); pad.SetAxis("Vertical", 0f); }
             if (fought % 50 == 12) pad.PressKey(KeyCode.P);
             if (fought % 50 == 32) pad.PressKey(KeyCode.K);
-            rt.Tick(Dt);
+            run.Tick();
             fought++;
         }
         Assert.True(GamePlayManager.Score >= 30, $"no kill in {fought / 60f:F1} s; health {GamePlayManager.Health}");
@@ -55,7 +46,7 @@ public class StreetFightTests
         Assert.Equal(GamePlayManager.Score / 30, dead);
     }
 
-    private static EnemyAIManager? Nearest(Runtime rt, Vector3 from)
+    private static EnemyAIManager? Nearest(Vector3 from)
     {
         EnemyAIManager? best = null;
         float bd = float.MaxValue;

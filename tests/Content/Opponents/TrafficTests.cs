@@ -4,8 +4,6 @@ namespace TarvelHero.Content.Tests;
 
 public class TrafficTests
 {
-    private const float Dt = 1f / 60f;
-
     /// <summary>Whether two vehicles' solid boxes overlap on the ground (separating axes of the two rectangles).</summary>
     private static bool Overlap(GameObject a, GameObject b)
     {
@@ -35,12 +33,9 @@ public class TrafficTests
     [Fact]
     public void The_city_keeps_a_few_dozen_walkers_and_a_score_of_vehicles_near_the_player_and_vehicles_never_drive_into_each_other()
     {
-        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        rt.Settings.SetInt(ProgressKeys.LevelNumber, 1);
-        rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
-        SceneList.RegisterAll(rt);
-        rt.Scenes.LoadNow(SceneList.Level);
-        rt.Tick(Dt);
+        using var run = new LevelRun(1);
+        var rt = run.Rt;
+        run.Tick();
         var life = OpponentsSystem.Current;
         Assert.InRange(life.Walkers.Count, 20, CityLife.LiveCivilians);
         Assert.InRange(life.Vehicles.Count, 8, CityLife.LiveVehicles);
@@ -60,7 +55,7 @@ public class TrafficTests
         foreach (var v in life.Vehicles) start[v] = v.transform.position;
         for (int frame = 0; frame < 15 * 60; frame++)
         {
-            rt.Tick(Dt);
+            run.Tick();
             var vs = life.Vehicles;
             for (int i = 0; i < vs.Count; i++)
                 for (int k = i + 1; k < vs.Count; k++)
