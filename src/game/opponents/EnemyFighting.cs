@@ -5,11 +5,11 @@ public sealed class EnemyFighting : Behaviour
 {
     public Prefab? PunchParticle;
 
-    public override void OnTriggerEnter(Collider Other)
+    public override void OnTriggerEnter(Collider other)
     {
-        if (!Other.CompareTag("Enemy")) return;
+        if (!other.CompareTag("Enemy")) return;
         if (!MovingBehaviour.IsFight && !MovingBehaviour.IsFightKick) return;
-        if (Other.GetComponent<EnemyAIManager>() is not { } enemy) return;
+        if (other.GetComponent<EnemyAIManager>() is not { } enemy) return;
         enemy.gotHit();
         enemy.HitSoundPlay();
         enemy.Health -= 3;

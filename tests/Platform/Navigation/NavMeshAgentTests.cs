@@ -126,7 +126,7 @@ public class NavMeshAgentTests
     public void An_agent_with_a_base_offset_walks_that_high_above_the_ground_and_a_move_nudges_it_sideways_keeping_its_path()
     {
         var (rt, _) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(-12, 3, -12));
         agent.baseOffset = 0.9f;
         agent.SetDestination(new Vector3(12, 0, -12));
