@@ -39,6 +39,7 @@ public static class LevelScene
         var heroControls = HeroControls.Build(hud.GamePnl.transform, hero);
         HeroTemplate.WireControls(hero, hud.Run, heroControls.straitFlyButton, heroControls.RopeButton);
         MinimapRig.Build(hud, player, cam, world);
+        MissionSetup.Wire(world, hero, hud);
 
         var manager = new GameObject("GamePlayManager");
         var g = manager.AddComponent<GamePlayManager>();
@@ -90,5 +91,5 @@ public static class LevelScene
     }
 
     /// <summary>The height of the walkable top at a street-plane point: blocks and quays stand a kerb high; roof points keep theirs.</summary>
-    private static float SurfaceAt(CityLayout city, Vector3 p) => p.Y != city.GroundY ? p.Y : city.StreetSurfaceAt(p.X, p.Z);
+    internal static float SurfaceAt(CityLayout city, Vector3 p) => p.Y != city.GroundY ? p.Y : city.StreetSurfaceAt(p.X, p.Z);
 }

@@ -43,6 +43,10 @@ public class LevelSceneTests
         using var rt = Level(3, 1);
         var g = Component.FindObjectOfType<GamePlayManager>()!;
         rt.Tick(1f / 60f);
+        Assert.False(EventSystem.ClickObject(rt, "Desok"));          // the briefing is still typing
+        Assert.Equal(false, rt.Probes.Read("Desok.interactable"));
+        Assert.True(EventSystem.ClickObject(rt, "DiscriptionText"));  // a click on the text shows it all
+        Assert.Equal(LevelTable.Rows[2].Mission, rt.Probes.Read("DiscriptionText"));
         Assert.True(EventSystem.ClickObject(rt, "Desok"));
         Assert.True(g.tutorial1);
         Assert.False(g.DesPnl.activeSelf);
@@ -63,6 +67,7 @@ public class LevelSceneTests
         using var rt = Level(1, 0);
         rt.Tick(1f / 60f);
         Assert.Equal(new[] { "Map" }, Shown(rt, "shownControls"));
+        Assert.True(EventSystem.ClickObject(rt, "DiscriptionText"));
         Assert.True(EventSystem.ClickObject(rt, "Desok"));
         rt.Tick(1f / 60f);
         rt.Tick(1f / 60f);
