@@ -21,6 +21,7 @@ public static class MissionTemplates
         var core = MissionLook.Part(go.transform, PrimitiveType.Sphere, "Core", Vector3.Zero, new Vector3(2f, 2f, 2f), MissionLook.Glow(c));
         core.AddComponent<MarkerPulse>();
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Checkpoint);
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -35,6 +36,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Torus", Vector3.Zero, new Vector3(4.4f, 4.4f, 4.4f), MissionLook.Solid(MissionLook.Ring));
         MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f), MissionLook.Glow(MissionLook.Ring));
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Ring);
         return go.AddComponent<RingsManager>();
     }
 
@@ -50,6 +52,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Torus", Vector3.Zero, new Vector3(4.4f, 4.4f, 4.4f), MissionLook.Solid(c));
         MissionLook.Beam(go.transform, 5f, 40f, 0.6f, c);
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Ring);
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -63,6 +66,7 @@ public static class MissionTemplates
         MissionLook.Beam(go.transform, 2.5f, 25f, 0.25f, MissionLook.Coin);   // a thin thread up: coins are found from afar and from above
         go.AddComponent<CoinRotation>();
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Coin);
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -76,6 +80,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Cube, "CrossH", Vector3.Zero, new Vector3(1.3f, 0.4f, 0.4f), red);
         MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(2f, 2f, 2f), MissionLook.Glow(MissionLook.Hospital));
         go.AddComponent<KunaiRotate>().ySpeed = 90f;
+        MapIcons.Attach(go, MapIconKind.Health);
         var h = go.AddComponent<HealthPlayer>();
         h.HealthC = go;
         return h;
@@ -109,6 +114,7 @@ public static class MissionTemplates
         MissionLook.Part(bomb.transform, PrimitiveType.Sphere, "Shell", Vector3.Zero, new Vector3(1.3f, 1.3f, 1.3f), dark);
         MissionLook.Part(bomb.transform, PrimitiveType.Cylinder, "Fuse", new Vector3(0f, 0.75f, 0f), new Vector3(0.12f, 0.2f, 0.12f), MissionLook.Solid(MissionLook.Bag));
         bomb.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(bomb, MapIconKind.Bomb);
         p.Bomb = bomb;
         p.Idle = MissionLook.Part(parent, PrimitiveType.Sphere, "BombLight", ground + new Vector3(0f, 1.75f, 0f), new Vector3(0.5f, 0.5f, 0.5f), MissionLook.Solid(MissionLook.Danger));
         var pulse = p.Idle.AddComponent<MarkerPulse>();
@@ -128,6 +134,7 @@ public static class MissionTemplates
         var body = MissionLook.Part(go.transform, PrimitiveType.Cube, "BagBody", Vector3.Zero, new Vector3(1.1f, 0.8f, 0.6f), MissionLook.Solid(MissionLook.Bag));
         MissionLook.Part(body.transform, PrimitiveType.Cube, "Strap", new Vector3(0f, 0.55f, 0f), new Vector3(0.6f, 0.3f, 0.2f), MissionLook.Solid(MissionLook.Dark));
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Bomb);   // the bag is where the bomb is defused
         var d = go.AddComponent<BombDefuseScr>();
         d.BumbBag = body;
         d.Bombdefuse = marker;
@@ -140,6 +147,7 @@ public static class MissionTemplates
         var go = MissionLook.Node(parent, name, feet + new Vector3(0f, 0.9f, 0f));
         go.tag = "Rescue";
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Citizen);
         MissionLook.Trigger(go, PickupRadius);
         var puppet = PuppetBuilder.Build(PuppetLook.Civilian(look));
         puppet.transform.SetParent(go.transform, false);
@@ -186,16 +194,6 @@ public static class MissionTemplates
             pulse.speed = 11f + i;
         }
         return group;
-    }
-
-    /// <summary>Where a fighter of the level stands, until the fighter templates take these places.</summary>
-    public static FighterPlace Fighter(Transform parent, string name, Vector3 feet, string kind)
-    {
-        var go = MissionLook.Node(parent, name, feet);
-        go.AddComponent<ObjectiveMark>();
-        var f = go.AddComponent<FighterPlace>();
-        f.kind = kind;
-        return f;
     }
 
     /// <summary>
