@@ -26,5 +26,6 @@ public static class SceneList
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
+        ["effects"] = EffectsDemo.Build,
     };
 }

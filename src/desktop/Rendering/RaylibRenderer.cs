@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private readonly StaticBatches _static = new();
     private Program _lit = null!, _litNoPoints = null!;
     private SkyProgram _sky = null!;
+    private ParticleRenderer _particles = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
     private Raylib_cs.Mesh _skyQuad;
     private readonly List<Renderer> _opaque = new(512), _transparent = new(64);
@@ -88,6 +89,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
+        _particles = new ParticleRenderer(_gpu);
     }
 
     /// <summary>
@@ -175,6 +177,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _gpu.Shutdown();
         foreach (var p in _custom.Values) p?.Unload();
         _custom.Clear();
+        _particles.Unload();
         _lit.Unload();
         _litNoPoints.Unload();
         Raylib.UnloadShader(_sky.Shader);
@@ -256,10 +259,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _opaque.Clear();
         _transparent.Clear();
         _lines.Clear();
+        _particles.Begin();
         for (int i = 0; i < visible.Count; i++)
         {
             var rd = visible[i];
             if (!rd.isActiveAndEnabled || rd.RendererHandle is StaticMember) continue;
+            if (rd is ParticleSystem ps) { _particles.Collect(ps); continue; }
             if (rd is LineRenderer lr) { _lines.Add(lr); continue; }
             var mat = rd.DrawMaterial;
             if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
@@ -281,6 +286,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
 
         if (_lines.Count > 0) DrawLines(cam);
+        int draws = DrawCalls, tris = Triangles;
+        _particles.Draw(cam, view, settings, ref draws, ref tris);
+        DrawCalls = draws;
+        Triangles = tris;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);

@@ -50,6 +50,9 @@ public sealed class Shader
         Add(new Shader("Unlit/Transparent", null, null, false, true, 3000, new[] { "_Color", "_MainTex" }));
         Add(new Shader("Transparent/Diffuse", null, null, true, true, 3000, new[] { "_Color", "_MainTex" }));
         Add(new Shader("Sprites/Default", null, null, false, true, 3000, new[] { "_Color", "_MainTex" }));
+        // Particles: drawn by the renderer's particle batches, tinted by _Color, shaped by _MainTex's alpha.
+        Add(new Shader("Particles/Additive", null, null, false, true, 3100, new[] { "_Color", "_MainTex" }));
+        Add(new Shader("Particles/Alpha Blended", null, null, false, true, 3050, new[] { "_Color", "_MainTex" }));
         Add(new Shader("Skybox/Gradient", null, null, false, false, 1000, new[] { "_TopColor", "_HorizonColor", "_BottomColor", "_Exponent" }));
     }
 
