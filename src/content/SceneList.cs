@@ -27,5 +27,6 @@ public static class SceneList
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
         ["effects"] = EffectsDemo.Build,
+        ["river-fly"] = RiverFlightDemo.Build,
     };
 }

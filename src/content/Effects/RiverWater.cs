@@ -26,7 +26,7 @@ public static class RiverWater
         var filter = water.GetComponent<MeshFilter>() ?? water.AddComponent<MeshFilter>();
         filter.sharedMesh = Grid(area, GridStep, t.position);
         var renderer = water.GetComponent<MeshRenderer>() ?? water.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = WaterLook.Create(new Color(0.10f, 0.24f, 0.27f, 0.55f));
+        renderer.sharedMaterial = WaterLook.Create(new Color(0.07f, 0.17f, 0.21f, 0.35f));
 
         var reflect = water.AddComponent<PlanarRealtimeReflect>();
         reflect.m_TextureResolution = resolution;
@@ -34,7 +34,7 @@ public static class RiverWater
 
         var move = water.AddComponent<WaterMove>();
         move.speed = 0.05f;
-        move.alpha = 0.55f;
+        move.alpha = 0.35f;
         move.waveScale = 1f;
 
         var waves = water.AddComponent<WavesManage>();

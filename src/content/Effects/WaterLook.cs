@@ -20,7 +20,7 @@ public static class WaterLook
         var m = new Material(Shader) { name = "River water" };
         m.color = deep;
         m.mainTexture = Ripples;
-        m.SetFloat("_Distortion", 0.025f);
+        m.SetFloat("_Distortion", 0.012f);
         m.SetFloat("_ReflectionStrength", 0.9f);
         return m;
     }

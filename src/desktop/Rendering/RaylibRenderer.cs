@@ -514,6 +514,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         SetVec3(sky.Shader, sky.SunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
         var fog = FogVector(s);
         Raylib.SetShaderValue(sky.Shader, sky.Fog, &fog, ShaderUniformDataType.Vec4);
+        SetSkyExtras(sky, skyMat);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyQuad, sky.Material, Matrix4x4.Identity);
@@ -521,6 +522,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // Clouds ("_CloudTex", "_CloudCover") and far hills ("_HillColor", "_HillHeight") of a gradient sky material.
+    private void SetSkyExtras(SkyProgram sky, Material? skyMat)
+    {
+        var clouds = skyMat?.GetTexture("_CloudTex");
+        float cover = clouds is null ? 0f : skyMat!.GetFloat("_CloudCover");
+        var extra = new Vector4(cover, skyMat?.GetFloat("_HillHeight") ?? 0f, Time.time, 0f);
+        Raylib.SetShaderValue(sky.Shader, sky.Cloud, &extra, ShaderUniformDataType.Vec4);
+        SetVec3(sky.Shader, sky.HillColor, skyMat is null ? Vector3.Zero : Rgb(skyMat.GetColor("_HillColor")));
+        sky.Material.Maps[0].Texture = _gpu.Texture(clouds);
     }
 
     private static Raylib_cs.Mesh SkyQuad()
@@ -741,7 +753,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         public readonly RlShader Shader;
         public RlMaterial Material;
-        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog;
+        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog, Cloud, HillColor;
 
         public SkyProgram(RlShader shader)
         {
@@ -755,6 +767,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             SunDir = Raylib.GetShaderLocation(shader, "u_sunDir");
             SunColor = Raylib.GetShaderLocation(shader, "u_sunColor");
             Fog = Raylib.GetShaderLocation(shader, "u_fog");
+            Cloud = Raylib.GetShaderLocation(shader, "u_cloud");
+            HillColor = Raylib.GetShaderLocation(shader, "u_hillColor");
         }
     }
 }
