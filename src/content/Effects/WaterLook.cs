@@ -76,7 +76,7 @@ void main()
     gl_Position = mvp * p;
 }";
 
-    private const string Fragment = @"#version 330
+    private const string Fragment = "#version 330\n" + Platform.Shader.FogGlsl + @"
 in vec4 projPos;
 in vec3 worldPos;
 in vec2 uv;
@@ -90,8 +90,6 @@ uniform float _ReflectionStrength;
 uniform vec3 _WorldSpaceCameraPos;
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
-uniform vec4 u_fog;
-uniform vec4 u_fogParams;
 out vec4 finalColor;
 void main()
 {
@@ -110,15 +108,7 @@ void main()
     vec3 col = mix(_Color.rgb, reflection, mirror);
     vec3 h = normalize(v - u_sunDir);
     col += u_sunColor * pow(max(dot(n, h), 0.0), 160.0) * 1.2;
-    if (u_fog.w > 0.5)
-    {
-        float dist = length(_WorldSpaceCameraPos - worldPos);
-        float f;
-        if (u_fog.w < 1.5) f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
-        else if (u_fog.w < 2.5) f = exp(-u_fogParams.x * dist);
-        else { float e = u_fogParams.x * dist; f = exp(-e * e); }
-        col = mix(u_fog.rgb, col, f);
-    }
+    col = mix(u_fog.rgb, col, fogFactor(length(_WorldSpaceCameraPos - worldPos)));
     finalColor = vec4(col, 1.0);
 }";
 }

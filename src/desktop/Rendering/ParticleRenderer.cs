@@ -255,14 +255,12 @@ void main()
 }";
 
     // Additive particles fade into fog (they add nothing far away); alpha ones take the fog's colour.
-    private const string Fragment = @"#version 330
+    private const string Fragment = "#version 330\n" + Shader.FogGlsl + @"
 in vec2 fragUV;
 in vec4 fragColor;
 in vec3 fragPos;
 uniform sampler2D texture0;
 uniform vec4 u_tint;
-uniform vec4 u_fog;
-uniform vec4 u_fogParams;
 uniform vec3 u_camPos;
 uniform float u_additive;
 out vec4 finalColor;
@@ -270,15 +268,8 @@ void main()
 {
     vec4 c = texture(texture0, fragUV) * fragColor * u_tint;
     if (c.a < 0.004) discard;
-    if (u_fog.w > 0.5)
-    {
-        float dist = length(u_camPos - fragPos);
-        float f;
-        if (u_fog.w < 1.5) f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
-        else if (u_fog.w < 2.5) f = exp(-u_fogParams.x * dist);
-        else { float e = u_fogParams.x * dist; f = exp(-e * e); }
-        if (u_additive > 0.5) c.a *= f; else c.rgb = mix(u_fog.rgb, c.rgb, f);
-    }
+    float f = fogFactor(length(u_camPos - fragPos));
+    if (u_additive > 0.5) c.a *= f; else c.rgb = mix(u_fog.rgb, c.rgb, f);
     finalColor = c;
 }";
 }
