@@ -11,6 +11,7 @@ public static class CityDressing
     public static void Apply(CityLayout city, CityBuild build)
     {
         RiverWater.Setup(build.Water, city.River.Water, city.River.SurfaceY);
+        MarkRiverside(city, build);
         var effects = new GameObject("Effects");
         effects.transform.SetParent(build.Root.transform, false);
         BurningHouse(city, effects.transform);
@@ -40,6 +41,42 @@ public static class CityDressing
         EffectTemplates.BuildingFire(2.5f).Instantiate(new Vector3(f.xMax - 5f, roof, f.yMax - 4f), Quaternion.Identity, fire.transform);
         return fire;
     }
+
+    /// <summary>How far from the water a wall or tree may stand and still be worth mirroring.</summary>
+    public const float RiversideReach = 110f, RiversideDetailReach = 30f;
+
+    /// <summary>
+    /// Puts the city chunks the river can mirror on the reflected layer: upright surfaces (façades, quay walls, bridges,
+    /// trees, lamp posts) within reach of the water. The rest of the city's geometry goes on a layer of its own that the
+    /// river leaves out; the default layer (the hero, people, vehicles) stays reflected. Ordinary cameras draw all three.
+    /// </summary>
+    public static int MarkRiverside(CityLayout city, CityBuild build)
+    {
+        var geometry = build.Root.transform.Find("Geometry");
+        if (geometry is null) return 0;
+        var chunks = build.Meshes.Chunks;
+        var w = city.River.Water;
+        int marked = 0;
+        for (int i = 0; i < chunks.Length && i < geometry.childCount; i++)
+        {
+            var c = chunks[i];
+            var go = geometry.GetChild(i).gameObject;
+            float reach = float.IsFinite(c.DrawDistance) ? RiversideDetailReach : RiversideReach;
+            bool near = c.Bounds.max.Z > w.yMin - reach && c.Bounds.min.Z < w.yMax + reach;
+            if (near && Mirrored(c.Material)) { go.layer = RiverWater.ReflectedLayer; marked++; }
+            else go.layer = HiddenFromMirror;
+        }
+        return marked;
+    }
+
+    /// <summary>City geometry the river does not mirror: a layer of its own, which every ordinary camera still draws.</summary>
+    public const int HiddenFromMirror = 13;
+
+    static CityDressing() => LayerMask.SetLayerName(HiddenFromMirror, "Unreflected");
+
+    private static bool Mirrored(int material) => material >= CityMaterials.FacadeFirst || material is CityMaterials.QuayWall
+        or CityMaterials.Concrete or CityMaterials.Bark or CityMaterials.Leaves or CityMaterials.LeavesDark or CityMaterials.Pine
+        or CityMaterials.Metal or CityMaterials.Painted or CityMaterials.Glass or CityMaterials.Kerb;
 
     private static void LightBars(CityLayout city, Transform parent)
     {

@@ -12,10 +12,21 @@ public static class RiverWater
     /// <summary>Grid spacing of the water mesh in metres: waves need vertices, the frame budget wants few.</summary>
     public const float GridStep = 4f;
 
-    /// <summary>Layers the river reflects: the city and the people; the water itself (layer 4) never.</summary>
-    public const int ReflectedLayers = 1 << 0;
+    /// <summary>
+    /// The layer of what the river mirrors: the city's walls, bridges and trees along its banks (see
+    /// <see cref="CityDressing"/>). Ground and roofs face away from a view from under the water and would only cost draws.
+    /// </summary>
+    public const int ReflectedLayer = 12;
 
-    public static PlanarRealtimeReflect Setup(GameObject water, Rect area, float surfaceY, int resolution = 512)
+    /// <summary>Layers the river reflects: the riverside and the people (default layer); the water itself (layer 4) never.</summary>
+    public const int ReflectedLayers = 1 << 0 | 1 << ReflectedLayer;
+
+    /// <summary>A quarter of a 1280 x 720 screen's pixels is plenty for a rippled mirror and keeps the extra view cheap.</summary>
+    public const int Resolution = 256;
+
+    static RiverWater() => LayerMask.SetLayerName(ReflectedLayer, "Reflected");
+
+    public static PlanarRealtimeReflect Setup(GameObject water, Rect area, float surfaceY, int resolution = Resolution)
     {
         var t = water.transform;
         var offset = surfaceY - t.position.Y;

@@ -116,6 +116,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override void BeginFrame()
     {
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _gpu.FreeReleasedTargets();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != IsFullScreen)
