@@ -51,19 +51,20 @@ public static class EffectsBench
         Console.WriteLine($"effects: reflection {reflect.m_TextureResolution} x {reflect.m_TextureResolution}, layers {reflect.m_ReflectLayers.value:X}");
         Compare(rt, "reflection", on => reflect.enabled = on, out var on, out var off, out double bytes);
         Report("effects: level over the river, reflection", on, off, bytes, limitMs: 4.0);
-        // What the extra view draws: draw calls with it on and off, and with an empty layer mask (its fixed cost).
-        for (int i = 0; i < 5; i++) Frame(rt);
-        int drawsOn = renderer.LastDrawCalls;
+        // What the extra view draws, from one frozen camera position: with it on, reflecting no layers (its fixed cost), and off.
         var layers = reflect.m_ReflectLayers;
         reflect.m_ReflectLayers = 0;
         var empty = new double[Samples / 2];
         for (int i = 0; i < 5; i++) Frame(rt);
-        int drawsEmpty = renderer.LastDrawCalls;
         for (int i = 0; i < empty.Length; i++) { long t = Stopwatch.GetTimestamp(); Frame(rt); empty[i] = Stats.ElapsedNs(t) / 1e6; }
+        rt.TimeState.timeScale = 0f;
+        int Draws() { Frame(rt); Frame(rt); return renderer.LastDrawCalls; }
+        int drawsEmpty = Draws();
         reflect.m_ReflectLayers = layers;
+        int drawsOn = Draws();
         reflect.enabled = false;
-        for (int i = 0; i < 5; i++) Frame(rt);
-        int drawsOff = renderer.LastDrawCalls;
+        int drawsOff = Draws();
+        rt.TimeState.timeScale = 1f;
         Stats.Print("effects: level over the river, reflection of no layers (sky only), frame", empty, "ms");
         Console.WriteLine($"effects: draw calls per frame: {drawsOn} with the reflection, {drawsEmpty} with it reflecting nothing, {drawsOff} without");
     }

@@ -5,7 +5,7 @@ public sealed class DemoEffectLoop : Behaviour
 {
     public Vector3 blastAt, punchAt, kickAt;
     public float blastEvery = 4f, hitEvery = 1f;
-    private float _blast = 0.5f, _hit = 0.2f;
+    private float _blast = 0.5f, _hit = 0.6f;
 
     public override void Update()
     {

@@ -34,7 +34,7 @@ public static class EffectsDemo
         GameObject? burning = null;
         while (x < 54f)
         {
-            float w = rng.Range(7f, 12f), h = rng.Range(9f, 22f);
+            float w = rng.Range(7f, 12f), h = rng.Range(7f, 15f);
             var mat = new Material("Standard") { name = $"Facade {i}", color = facades[i % facades.Length] };
             var house = Box($"House {i}", new Vector3(x + w * 0.5f, h * 0.5f, FarQuayZ + 14f), new Vector3(w - 0.6f, h, 10f), mat);
             if (i == 7) burning = house;
@@ -79,8 +79,8 @@ public static class EffectsDemo
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 600f;
         var sway = camGo.AddComponent<DemoSway>();
-        sway.centre = new Vector3(-6f, 6f, -16f);
-        sway.lookAt = new Vector3(-4f, 3f, FarQuayZ + 4f);
+        sway.centre = new Vector3(-4f, 8f, -24f);
+        sway.lookAt = new Vector3(-4f, 2.5f, FarQuayZ + 4f);
         sway.amplitude = new Vector3(6f, 1.5f, 0f);
         sway.period = 14f;
     }

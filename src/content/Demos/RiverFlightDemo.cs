@@ -29,7 +29,7 @@ public static class RiverFlightDemo
 public sealed class RiverFlight : Behaviour
 {
     public float surfaceY, centreZ, fromX, toX;
-    public float height = 22f, speed = 14f, pitch = 13f;
+    public float height = 10f, speed = 14f, pitch = 8f;
     private Transform? _cam;
 
     public override void Start()

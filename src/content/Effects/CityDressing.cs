@@ -43,7 +43,7 @@ public static class CityDressing
     }
 
     /// <summary>How far from the water a wall or tree may stand and still be worth mirroring.</summary>
-    public const float RiversideReach = 110f, RiversideDetailReach = 30f;
+    public const float RiversideReach = 70f, RiversideDetailReach = 15f;
 
     /// <summary>
     /// Puts the city chunks the river can mirror on the reflected layer: upright surfaces (façades, quay walls, bridges,

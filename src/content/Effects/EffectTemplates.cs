@@ -33,7 +33,7 @@ public static class EffectTemplates
         var root = new GameObject("bombParticle");
         var glow = Emitter(root, "Glow", EffectMaterials.Glow);
         glow.shape = ParticleShape.Point; glow.rateOverTime = 5f; glow.startSpeed = 0f;
-        glow.startLifetime = 0.9f; glow.startSize = new(1.6f, 2.0f);
+        glow.startLifetime = 0.9f; glow.startSize = new(2.4f, 3f);
         glow.startColor = new Color(1f, 0.18f, 0.08f, 0.9f);
         glow.colorOverLifetime = Pulse;
         glow.sizeOverLifetime = new ParticleCurve((0f, 0.6f), (0.5f, 1f), (1f, 0.8f));
@@ -102,7 +102,7 @@ public static class EffectTemplates
         debris.colorOverLifetime = FadeOut;
         debris.simulationSpace = ParticleSpace.World;
 
-        var light = AddLight(root, "Blast light", new Color(1f, 0.62f, 0.3f), 3.5f, 30f, new Vector3(0f, 2f, 0f));
+        var light = AddLight(root, "Blast light", new Color(1f, 0.62f, 0.3f), 2.2f, 20f, new Vector3(0f, 2f, 0f));
         var fade = light.gameObject.AddComponent<lightingAutoOff>();
         fade.fadeLimit = 0.15f; fade.fadeSpeed = 3f;
         var rise = light.gameObject.AddComponent<LightingTravelOverTime>();
@@ -158,8 +158,8 @@ public static class EffectTemplates
     {
         var root = new GameObject("RescueBeacon");
         var column = Emitter(root, "Column", EffectMaterials.Glow);
-        column.shapeRadius = 0.5f; column.shapeAngle = 2f; column.rateOverTime = 16f;
-        column.startLifetime = new(1.8f, 2.4f); column.startSpeed = new(4f, 5.5f); column.startSize = new(0.9f, 1.4f);
+        column.shapeRadius = 0.6f; column.shapeAngle = 2f; column.rateOverTime = 26f;
+        column.startLifetime = new(2.2f, 2.8f); column.startSpeed = new(5f, 7f); column.startSize = new(1.3f, 1.9f);
         column.startColor = new Color(1f, 0.35f, 0.25f, 0.8f); column.startColorAlt = new Color(1f, 0.75f, 0.35f, 0.8f);
         column.colorOverLifetime = new ParticleGradient((0f, new Color(1f, 1f, 1f, 0f)), (0.15f, Color.white), (1f, new Color(1f, 1f, 1f, 0f)));
         column.sizeOverLifetime = new ParticleCurve((0f, 1f), (1f, 0.4f));

@@ -107,7 +107,7 @@ void main()
     float mirror = clamp(mix(fresnel, 1.0, 1.0 - _Color.a) * _ReflectionStrength + fresnel * 0.25, 0.0, 1.0);
     vec3 col = mix(_Color.rgb, reflection, mirror);
     vec3 h = normalize(v - u_sunDir);
-    col += u_sunColor * pow(max(dot(n, h), 0.0), 160.0) * 1.2;
+    col += u_sunColor * pow(max(dot(n, h), 0.0), 400.0) * 0.5;
     col = mix(u_fog.rgb, col, fogFactor(length(_WorldSpaceCameraPos - worldPos)));
     finalColor = vec4(col, 1.0);
 }";
