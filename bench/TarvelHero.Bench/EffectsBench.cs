@@ -4,6 +4,7 @@ using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using TarvelHero.Content;
 using TarvelHero.Desktop.Rendering;
 using TarvelHero.Desktop;
+using TarvelHero.Demos;
 using TarvelHero.Game;
 
 namespace TarvelHero.Bench;
@@ -46,7 +47,7 @@ public static class EffectsBench
     private static void Reflection()
     {
         using var rt = Open(out var renderer);
-        rt.Scenes.LoadNow(new SceneDefinition(-1, "Demo:river-fly", SceneList.Demos["river-fly"]));
+        rt.Scenes.LoadNow(new SceneDefinition(-1, "Demo:river-fly", DemoList.All["river-fly"]));
         var reflect = Component.FindObjectOfType<PlanarRealtimeReflect>()!;
         Console.WriteLine($"effects: reflection {reflect.m_TextureResolution} x {reflect.m_TextureResolution}, layers {reflect.m_ReflectLayers.value:X}");
         Compare(rt, "reflection", on => reflect.enabled = on, out var on, out var off, out double bytes);
