@@ -136,6 +136,7 @@ internal static class LevelKit
         var red = MissionLook.Part(g.transform, PrimitiveType.Sphere, "Red", new Vector3(-0.5f, 2.4f, 0f), new Vector3(0.6f, 0.6f, 0.6f), MissionLook.Solid(MissionLook.Danger));
         var blue = MissionLook.Part(g.transform, PrimitiveType.Sphere, "Blue", new Vector3(0.5f, 2.4f, 0f), new Vector3(0.6f, 0.6f, 0.6f), MissionLook.Solid(MissionLook.Citizen));
         MissionLook.Part(g.transform, PrimitiveType.Cylinder, "Pole", new Vector3(0f, 1.1f, 0f), new Vector3(0.15f, 1.1f, 0.15f), MissionLook.Solid(MissionLook.Dark));
+        EffectTemplates.PoliceLightBar.Instantiate(g.transform.position + new Vector3(0f, 2.6f, 0f), Quaternion.Identity, g.transform);
         foreach (var light in new[] { red, blue })
         {
             var p = light.AddComponent<MarkerPulse>();
