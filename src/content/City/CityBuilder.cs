@@ -158,7 +158,7 @@ public static class CityBuilder
     }
 
     /// <summary>Our pixel buffers start at the top row; the engine's textures start at the bottom.</summary>
-    private static Color[] TopDownToColors(byte[] rgba, int w, int h)
+    internal static Color[] TopDownToColors(byte[] rgba, int w, int h)
     {
         var colors = new Color[w * h];
         for (int y = 0; y < h; y++)

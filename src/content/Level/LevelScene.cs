@@ -29,6 +29,7 @@ public static class LevelScene
         Levels.LevelLayouts.BuildAll(layout, world.LevelRoots);
         var hero = HeroTemplate.Build(Vector3.Zero, 0f, camera, HeroSounds.FromBank());
         var player = hero.Player;
+        HeroWardrobe.Add();
         var crates = CrateTemplate.AroundSpawns(world.Layout);
         for (int i = 0; i < crates.Count; i++) crates[i] = new Vector3(crates[i].X, SurfaceAt(layout, crates[i]), crates[i].Z);
         CrateTemplate.Scatter(crates);

@@ -71,6 +71,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene: a demo, the chosen level, or the start-up scene.</summary>
     public void LoadFirstScene()
     {
+        DesktopSettings.ApplyStored();
         if (Options.Demo is not null)
         {
             Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, DemoList.All[Options.Demo]));
