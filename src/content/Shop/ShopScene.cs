@@ -8,7 +8,7 @@ public static class ShopScene
 {
     /// <summary>Where the three display models stand, one stage each.</summary>
     public static readonly float[] StageX = { -6f, 0f, 6f };
-    private static readonly Vector3 CameraOffset = new(0f, 1.55f, -4.2f);
+    private static readonly Vector3 CameraOffset = new(0f, 1.45f, -6.2f);
 
     public static void Build(Scene scene)
     {

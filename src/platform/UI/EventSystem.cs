@@ -343,18 +343,11 @@ public sealed class EventSystem : RuntimeSystem
     public bool Click(GameObject o, out string why)
     {
         PrepareFrame();
-        why = "";
-        if (!o.activeInHierarchy) { why = "it is hidden"; return false; }
-        var rect = o.GetComponent<RectTransform>();
-        if (rect is null) { why = "it is not an interface element"; return false; }
-        if (!UiTree.IsShown(o)) { why = "it is hidden by its group"; return false; }
-        var centre = rect.ComputeQuad().Center;
-        var target = FindHandler(o, UiEventKind.Click) ?? FindHandler(o, UiEventKind.Down) ?? o;
-        var hit = _tree.Raycast(centre)?.gameObject;
-        if (hit is null) { why = "nothing catches the pointer at its centre"; return false; }
-        var hitTarget = FindHandler(hit, UiEventKind.Click) ?? FindHandler(hit, UiEventKind.Down) ?? hit;
-        if (!ReferenceEquals(hitTarget, target)) { why = $"'{hit.name}' covers it"; return false; }
-        if (target.GetComponent<Selectable>() is { } s && !s.IsInteractable()) { why = "it is not interactable"; return false; }
+        if (!CanClick(o, out why, out var centre, out var cover))
+        {
+            if (cover is not null) why = $"'{cover.name}' covers it";
+            return false;
+        }
         var p = Pointer(ScriptedPointer);
         p.position = centre;
         p.Down = true;
@@ -365,13 +358,29 @@ public sealed class EventSystem : RuntimeSystem
         return true;
     }
 
-    /// <summary>Whether an element can be clicked now (shown, interactable, its centre not covered).</summary>
+    /// <summary>Whether an element can be clicked now: shown, interactable, and its centre not covered by another.</summary>
     public bool IsClickable(GameObject o)
     {
-        if (!o.activeInHierarchy || !UiTree.IsShown(o)) return false;
+        EnsurePrepared();
+        return CanClick(o, out _, out _, out _);
+    }
+
+    private bool CanClick(GameObject o, out string why, out Vector2 centre, out GameObject? cover)
+    {
+        why = "";
+        centre = default;
+        cover = null;
+        if (!o.activeInHierarchy) { why = "it is hidden"; return false; }
         var rect = o.GetComponent<RectTransform>();
-        if (rect is null) return false;
-        if (o.GetComponent<Selectable>() is { } s && !s.IsInteractable()) return false;
+        if (rect is null) { why = "it is not an interface element"; return false; }
+        if (!UiTree.IsShown(o)) { why = "it is hidden by its group"; return false; }
+        centre = rect.ComputeQuad().Center;
+        var target = FindHandler(o, UiEventKind.Click) ?? FindHandler(o, UiEventKind.Down) ?? o;
+        var hit = _tree.Raycast(centre)?.gameObject;
+        if (hit is null) { why = "nothing catches the pointer at its centre"; return false; }
+        var hitTarget = FindHandler(hit, UiEventKind.Click) ?? FindHandler(hit, UiEventKind.Down) ?? hit;
+        if (!ReferenceEquals(hitTarget, target)) { cover = hit; return false; }
+        if (target.GetComponent<Selectable>() is { } s && !s.IsInteractable()) { why = "it is not interactable"; return false; }
         return true;
     }
 
