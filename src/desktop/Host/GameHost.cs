@@ -31,6 +31,10 @@ public sealed class GameHost : IDisposable
             ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", "com.tarvelhero.game"),
         });
         StoreLink.Host = Setting("TARVEL_HERO_STORE_HOST", StoreLink.Host);
+        // The privacy page is taken only as a plain web address; anything else keeps the placeholder.
+        var privacy = Environment.GetEnvironmentVariable("TARVEL_HERO_PRIVACY_URL");
+        if (!string.IsNullOrWhiteSpace(privacy) && Application.TryCheckUrl(privacy, out var page) && page!.Scheme is "http" or "https")
+            Ads_Manager.PrivacyUrl = page.AbsoluteUri;
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
         var input = Runtime.GetSystem<InputSystem>();
