@@ -27,7 +27,7 @@ public static class FrontEndBench
             while (Component.FindObjectOfType<MainMenuManager>() is not { pnl: "MenuPnl" } || !Component.FindObjectOfType<MainMenuManager>()!.MenuPnl!.activeSelf)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                rt.Tick((float)Math.Max(now - last, 1e-4));
+                rt.Tick((float)(now - last));
                 last = now;
             }
             toMenu[i] = clock.Elapsed.TotalMilliseconds;
@@ -40,7 +40,7 @@ public static class FrontEndBench
             while (Component.FindObjectOfType<GamePlayManager>() is null)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                rt.Tick((float)Math.Max(now - last, 1e-4));
+                rt.Tick((float)(now - last));
                 last = now;
             }
             rt.Tick(1f / 60f); // the level's first frame

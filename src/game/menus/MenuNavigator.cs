@@ -19,6 +19,8 @@ public sealed class MenuNavigator : Behaviour
     private Button[] _all = Array.Empty<Button>();
     private readonly List<Button> _eligible = new();
     private Button? _focused;
+    // Set when the carousel comes into view: the focus goes to its thumbnail as soon as the carousel has laid it out.
+    private bool _wantThumbnail, _carouselWasShown;
     private static readonly Comparison<Button> ReadingOrder = CompareReading;
 
     public Button? Focused => _focused;
@@ -44,8 +46,11 @@ public sealed class MenuNavigator : Behaviour
             left = right = false;
         }
 
-        if (_focused is null || !Eligible(es, _focused) || (carouselShown && IsThumbnail(_focused)))
+        if (carouselShown && !_carouselWasShown) _wantThumbnail = true;
+        _carouselWasShown = carouselShown;
+        if (_focused is null || !Eligible(es, _focused) || (carouselShown && (_wantThumbnail || IsThumbnail(_focused))))
             Refocus(es, carouselShown);
+        if (up || left || down || right) _wantThumbnail = false;
         if (up || left) Step(es, -1);
         if (down || right) Step(es, +1);
         PlaceHighlight();
@@ -63,7 +68,9 @@ public sealed class MenuNavigator : Behaviour
 
     private bool IsThumbnail(Button b) => carousel is not null && b.transform.parent == carousel.ScrollContent?.transform;
 
-    private static bool Eligible(EventSystem es, Button b) => es.IsClickable(b.gameObject);
+    // A locked thumbnail can hold the focus (its lock then takes the press); any other button must be clickable.
+    private bool Eligible(EventSystem es, Button b) =>
+        IsThumbnail(b) ? b.gameObject.activeInHierarchy && b.IsInteractable() : es.IsClickable(b.gameObject);
 
     /// <summary>Keeps the focus on the carousel's clickable thumbnail while it shows; else the first button in reading order.</summary>
     private void Refocus(EventSystem es, bool carouselShown)
@@ -71,8 +78,8 @@ public sealed class MenuNavigator : Behaviour
         bool wasThumbnail = _focused is not null && IsThumbnail(_focused);
         Gather(es);
         Button? pick = null;
-        if (carouselShown && (wasThumbnail || _focused is null || !Eligible(es, _focused)))
-            foreach (var b in _eligible) if (IsThumbnail(b)) { pick = b; break; }
+        if (carouselShown && (wasThumbnail || _wantThumbnail || _focused is null || !Eligible(es, _focused)))
+            foreach (var b in _eligible) if (IsThumbnail(b)) { pick = b; _wantThumbnail = false; break; }
         if (pick is null && _focused is not null && Eligible(es, _focused)) pick = _focused;
         if (pick is null && _eligible.Count > 0) pick = _eligible[0];
         _focused = pick;
