@@ -15,5 +15,9 @@ public static class DemoList
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
+        ["effects"] = EffectsDemo.Build,
+        ["river-fly"] = RiverFlightDemo.Build,
     };
+
+    static DemoList() => MissionDemo.AddTo(All);
 }

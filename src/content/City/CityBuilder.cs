@@ -83,6 +83,7 @@ public static class CityBuilder
         }
 
         var sun = Atmosphere(root);
+        root.AddComponent<CityBoundsGuard>().city = city;
 
         var points = Child(root, "PlayerPoints");
         var spawns = new Transform[city.PlayerPoints.Length];
@@ -108,11 +109,13 @@ public static class CityBuilder
         map.SetPixels(TopDownToColors(city.Map.Rgba, city.Map.Width, city.Map.Height));
         map.Apply();
 
-        return new CityBuild
+        var build = new CityBuild
         {
             Root = root, Water = water, Sun = sun, PlayerPoints = spawns, LevelRoots = roots, MapTexture = map, MapRect = city.Map.WorldRect,
             NavObstacles = CityCollision.NavObstacles(city), Meshes = data, ColliderCount = boxes.Count + 1,
         };
+        CityDressing.Apply(city, build);
+        return build;
     }
 
     private static int DrawRank(CityMaterialSpec m) => m.Id switch

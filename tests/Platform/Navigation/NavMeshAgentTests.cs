@@ -123,6 +123,28 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void An_agent_with_a_base_offset_walks_that_high_above_the_ground_and_a_move_nudges_it_sideways_keeping_its_path()
+    {
+        var (rt, _) = NavFixture.Make();
+        using var _ = rt;
+        var agent = NavFixture.Agent(new Vector3(-12, 3, -12));
+        agent.baseOffset = 0.9f;
+        agent.SetDestination(new Vector3(12, 0, -12));
+        for (int f = 0; f < 30; f++) rt.Tick(Dt);
+        var p = agent.transform.position;
+        Assert.Equal(0.9f, p.Y, 4);
+        var corners = agent.pathCorners.Count;
+        agent.Move(new Vector3(0f, 5f, 0.4f));
+        agent.speed = 0f;
+        for (int f = 0; f < 60; f++) rt.Tick(Dt);
+        var q = agent.transform.position;
+        Assert.Equal(p.Z + 0.4f, q.Z, 3);   // once, and along the ground only
+        Assert.Equal(0.9f, q.Y, 4);
+        Assert.True(agent.hasPath);
+        Assert.Equal(corners, agent.pathCorners.Count);
+    }
+
+    [Fact]
     public void Speed_zero_stops_the_agent_at_once_and_stopping_keeps_the_path()
     {
         var (rt, _) = NavFixture.Make();
