@@ -20,7 +20,7 @@ public static class MapIcons
         item.Icon = MapIconSprites.For(kind);
         item.IconColor = Color.white;
         item.Size = SizeOf(kind);
-        item.OffScreenSize = item.Size * 0.6f;
+        item.OffScreenSize = item.Size * 0.7f;
         // Held icons stay whole inside the full-screen map's edge.
         item.BorderOffScreen = item.OffScreenSize / 2f + 3f;
         item.m_Effect = kind is MapIconKind.Bomb or MapIconKind.Citizen or MapIconKind.Checkpoint ? ItemEffect.Pulsing : ItemEffect.None;

@@ -239,8 +239,13 @@ internal static class MinimapRig
         strip.rectTransform.Place(HudStyle.Top, new Vector2(0f, -84f), new Vector2(360f, 30f));
         strip.raycastTarget = false;
         strip.gameObject.AddComponent<Mask>();
-        var notch = UiFactory.Image(strip.transform, "Heading", null, HudStyle.Accent, new Vector2(3f, 30f));
-        notch.raycastTarget = false;
+        // Two ticks at the strip's edges mark the heading without covering the letter under them.
+        foreach (var (name, edge) in new[] { ("HeadingTop", HudStyle.Top), ("HeadingBottom", HudStyle.Bottom) })
+        {
+            var tick = UiFactory.Image(strip.transform, name, null, HudStyle.Accent, new Vector2(3f, 6f));
+            tick.rectTransform.Place(edge, Vector2.Zero, new Vector2(3f, 6f));
+            tick.raycastTarget = false;
+        }
         var compass = strip.gameObject.AddComponent<Km_CompassMM>();
         compass.Target = player;
         compass.CompassRoot = strip.rectTransform;
