@@ -12,6 +12,7 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["ui"] = UiBench.Run,
         ["hero"] = HeroBench.Run,
+        ["opponents"] = OpponentsBench.Run,
         ["minimap"] = MinimapBench.Run,
     };
 

@@ -83,6 +83,7 @@ public static class CityBuilder
         }
 
         var sun = Atmosphere(root);
+        root.AddComponent<CityBoundsGuard>().city = city;
 
         var points = Child(root, "PlayerPoints");
         var spawns = new Transform[city.PlayerPoints.Length];

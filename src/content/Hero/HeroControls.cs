@@ -7,7 +7,7 @@ public sealed class HeroControlRefs
 {
     /// <summary>Shown while flying: the landing control (it delivers "Fly").</summary>
     public GameObject straitFlyButton = null!;
-    /// <summary>Fires the rope on press (<c>Rayhit</c>) and hides it after release (<c>LineRendrerOff</c>).</summary>
+    /// <summary>Fires the rope on press and hides it after release, through the hero's <see cref="RopeKeys"/>.</summary>
     public GameObject RopeButton = null!;
     public GameObject AimButton = null!;
     public GameObject ShoulderButton = null!;
@@ -32,12 +32,11 @@ public static class HeroControls
 
         var rope = OnScreenControls.Face(panel, "RopeButton", "ROPE", new Vector2(-310f, 170f), 90f, new Color(0.9f, 0.9f, 0.95f, 0.8f), new Color(0.1f, 0.1f, 0.15f, 1f));
         var trigger = rope.gameObject.AddComponent<EventTrigger>();
-        var launcher = hero.Rope;
-        trigger.onPointerDown.AddListener(_ => launcher.Rayhit());
-        trigger.onPointerUp.AddListener(_ => launcher.LineRendrerOff());
+        var keys = hero.RopeKeys;
+        keys.control = rope.gameObject;
+        trigger.onPointerDown.AddListener(_ => keys.Press());
+        trigger.onPointerUp.AddListener(_ => keys.Release());
         r.RopeButton = rope.gameObject;
-        var keys = rope.gameObject.AddComponent<RopeKeys>();
-        keys.rope = launcher;
         return r;
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class GamePlayManager
 
     public void Restart()
     {
+        BookBeforeLeaving();
         Time.timeScale = 1f;
         LevelAds.Shared?.LevelFailedAndClearAdsWithOutChartBoost();
         Pnl = "LoadingPnl";
@@ -32,6 +33,7 @@ public sealed partial class GamePlayManager
 
     public void Menu()
     {
+        BookBeforeLeaving();
         Time.timeScale = 1f;
         LevelAds.Shared?.ShowAdmobInterstitial();
         Pnl = "LoadingPnl";
@@ -40,6 +42,7 @@ public sealed partial class GamePlayManager
 
     public void Next()
     {
+        BookBeforeLeaving();
         Time.timeScale = 1f;
         LevelAds.Shared?.LevelFailedAndClearAdsWithOutChartBoost();
         NextButtonClicked = true;
@@ -59,7 +62,7 @@ public sealed partial class GamePlayManager
 
     public void LevelComp()
     {
-        Settings.SetInt(ProgressKeys.TotalCoins, Settings.GetInt(ProgressKeys.TotalCoins, 0) + 50);
+        BookCoins();
         if (Levelcomp is not null)
         {
             Gamesource.clip = Levelcomp;

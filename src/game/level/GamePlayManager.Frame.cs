@@ -21,44 +21,34 @@ public sealed partial class GamePlayManager
         OutcomeCheck();
     }
 
-    /// <summary>" MM : SS": whole minutes rounded down, the remaining seconds (signed like the countdown) rounded half to even.</summary>
+    /// <summary>
+    /// " MM : SS" of the whole seconds left, never below zero: the run times out below one second, so from that
+    /// frame on the label reads " 00 : 00", and minutes and seconds always agree (no " 00 : 60").
+    /// </summary>
     public static string FormatCountdown(float timer)
     {
-        int m = Mathf.FloorToInt(timer / 60f);
-        int s = Mathf.RoundToInt(timer % 60f);
-        return " " + m.ToString("00", CultureInfo.InvariantCulture) + " : " + s.ToString("00", CultureInfo.InvariantCulture);
+        int left = WholeSecondsLeft(timer);
+        return " " + (left / 60).ToString("00", CultureInfo.InvariantCulture) + " : " + (left % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
-    // The label changes once a second; each distinct label is built once and kept, so the countdown allocates nothing.
-    private static readonly Dictionary<int, string> CountdownLabels = new();
+    private static int WholeSecondsLeft(float timer) => timer >= 1f ? (int)MathF.Min(timer, 1e9f) : 0;
 
-    // Every label the run can show, built before it starts (down to a few seconds past zero, while the failure waits).
+    // One label per whole second, built before the run starts, so the countdown allocates nothing.
+    private static string[] CountdownLabels = Array.Empty<string>();
+
     private static void PrepareCountdownLabels(float from)
     {
-        for (float t = from; t > -12f; t -= 0.125f)
-        {
-            int key = Mathf.FloorToInt(t / 60f) * 1000 + Mathf.RoundToInt(t % 60f);
-            if (!CountdownLabels.ContainsKey(key) && CountdownLabels.Count < 4096) CountdownLabels[key] = FormatCountdown(t);
-        }
+        int n = Math.Min(WholeSecondsLeft(from), 100 * 60) + 1;
+        if (n <= CountdownLabels.Length) return;
+        var labels = new string[n];
+        for (int i = 0; i < n; i++) labels[i] = FormatCountdown(i);
+        CountdownLabels = labels;
     }
 
-    private string CountdownLabel(float timer)
+    private static string CountdownLabel(float timer)
     {
-        int m = Mathf.FloorToInt(timer / 60f);
-        int s = Mathf.RoundToInt(timer % 60f);
-        if (m != _timerM || s != _timerS)
-        {
-            _timerM = m;
-            _timerS = s;
-            int key = m * 1000 + s;
-            if (!CountdownLabels.TryGetValue(key, out var label))
-            {
-                label = FormatCountdown(timer);
-                if (CountdownLabels.Count < 4096) CountdownLabels[key] = label;
-            }
-            _timerText = label;
-        }
-        return _timerText;
+        int left = WholeSecondsLeft(timer);
+        return left < CountdownLabels.Length ? CountdownLabels[left] : FormatCountdown(timer);
     }
 
     private void PanelPass()
@@ -74,24 +64,14 @@ public sealed partial class GamePlayManager
                 break;
             case "CompletePnl":
                 Time.timeScale = 0f;
-                if (boolCmp)
-                {
-                    BookScore();
-                    LevelComp();
-                    boolCmp = false;
-                }
+                if (boolCmp) BookWin(withSound: true);
                 ShowOnly(CompletePnl);
                 ShowResult(CoinsText, TotalCashText, LevelCashText);
                 RatePnl.SetActive(false);
                 break;
             case "FailPnl":
                 Time.timeScale = 0f;
-                if (boolFail)
-                {
-                    BookScore();
-                    Levelfail();
-                    boolFail = false;
-                }
+                if (boolFail) BookLoss(withSound: true);
                 ShowResult(LevelFailtext, TotalfailText, Levelfailcashtext);
                 ShowOnly(FailPnl);
                 break;
@@ -102,9 +82,35 @@ public sealed partial class GamePlayManager
         }
     }
 
-    // Every finished run, won or lost, adds its score to the lifetime cash total.
+    // Every finished run, won or lost, adds its score to the lifetime cash total, and books only once,
+    // whichever panel it reaches first.
+    private void BookWin(bool withSound)
+    {
+        boolCmp = boolFail = false;
+        BookScore();
+        if (withSound) LevelComp();
+        else BookCoins();
+    }
+
+    private void BookLoss(bool withSound)
+    {
+        boolCmp = boolFail = false;
+        BookScore();
+        if (withSound) Levelfail();
+    }
+
+    // A decided run that is left before its result panel appears still books what the panel would have.
+    private void BookBeforeLeaving()
+    {
+        if (Outcome == RunOutcome.Won && boolCmp) BookWin(withSound: false);
+        else if (Outcome == RunOutcome.Lost && boolFail) BookLoss(withSound: false);
+    }
+
     private static void BookScore() =>
         Settings.SetInt(ProgressKeys.TotalCash, Settings.GetInt(ProgressKeys.TotalCash, 0) + Score);
+
+    private static void BookCoins() =>
+        Settings.SetInt(ProgressKeys.TotalCoins, Settings.GetInt(ProgressKeys.TotalCoins, 0) + 50);
 
     private static void ShowResult(Text coins, Text cash, Text score)
     {
@@ -134,20 +140,26 @@ public sealed partial class GamePlayManager
         PausePnl.SetActive(ReferenceEquals(shown, PausePnl));
     }
 
+    // Decided once: a won run cannot fail afterwards (a countdown running out under the rate prompt, health
+    // lost while the win waits), and a lost one cannot win. The failure rules come first within a frame.
     private void OutcomeCheck()
     {
+        if (Outcome != RunOutcome.Open) return;
         if (Health <= 0f || Timer < 1f)
         {
-            if (_failing is null || _failing.isDone) _failing = StartCoroutine(FailureSequence());
+            Outcome = RunOutcome.Lost;
+            StartCoroutine(FailureSequence());
             if (DeathPlayer)
             {
                 moveBehaviourScript?.Death();
                 DeathPlayer = false;
             }
         }
-        else if (TotalCash == Score)
+        else if (TotalCash > 0 && Score >= TotalCash)
         {
-            if (_succeeding is null || _succeeding.isDone) _succeeding = StartCoroutine(SuccessSequence());
+            // Reached or passed: two scoring events in one frame may carry the score past the target.
+            Outcome = RunOutcome.Won;
+            StartCoroutine(SuccessSequence());
             if (Settings.GetInt(ProgressKeys.UnlockedLevels, 0) == Settings.GetInt(ProgressKeys.LevelNumber, 0))
                 Settings.SetInt(ProgressKeys.UnlockedLevels, Settings.GetInt(ProgressKeys.UnlockedLevels, 0) + 1);
         }

@@ -86,67 +86,53 @@ public sealed partial class GamePlayManager
         return names;
     }
 
+    // The tutorial's steps begin at these countdown values; each shows its control with an arrow and hides the
+    // last step's, and the last one gives back the controls the tutorial had hidden.
+    private static readonly float[] TutorialStarts = { 170f, 165f, 160f, 155f, 150f, 145f, 140f, 135f, 130f };
+    private static readonly string[] TutorialTexts =
+    {
+        "Use This Map to locate Enemies with Red Dots",
+        "Move Your Player Using JoyStick",
+        "Use this Button to Run faster",
+        "Punch Enemy by Pressing this Button",
+        "Kick Enemy by Pressing this Button",
+        "Press this button to Jump.",
+        "During Fly Mode Use Touch pad to move around",
+        "Good luck hero, you are good to go ",
+    };
+    private int _tutorialStep;
+
+    // Controls change only when a step begins: switching them on and off again in every frame cost allocations.
     private void TutorialStep()
     {
         tutorial2 = true;
-        if (Timer < 170f)
-        {
-            TutorialText.text = "Use This Map to locate Enemies with Red Dots";
-            Map.SetActive(true); ArrowMap.SetActive(true);
-        }
-        if (Timer < 165f)
-        {
-            TutorialText.text = "Move Your Player Using JoyStick";
-            ArrowWalk.SetActive(true);
-            ArrowMap.SetActive(false);
-        }
-        if (Timer < 160f)
-        {
-            TutorialText.text = "Use this Button to Run faster";
-            Run.SetActive(true); ArrowRun.SetActive(true);
-            ArrowMap.SetActive(false); ArrowWalk.SetActive(false);
-        }
-        if (Timer < 155f)
-        {
-            TutorialText.text = "Punch Enemy by Pressing this Button";
-            Punch.SetActive(true); ArrowPunch.SetActive(true);
-            Run.SetActive(false); ArrowMap.SetActive(false); ArrowWalk.SetActive(false); ArrowRun.SetActive(false);
-        }
-        if (Timer < 150f)
-        {
-            TutorialText.text = "Kick Enemy by Pressing this Button";
-            Kick.SetActive(true); ArrowKick.SetActive(true);
-            Punch.SetActive(false); Run.SetActive(false); ArrowMap.SetActive(false); ArrowWalk.SetActive(false);
-            ArrowRun.SetActive(false); ArrowPunch.SetActive(false);
-        }
-        if (Timer < 145f)
-        {
-            TutorialText.text = "Press this button to Jump.";
-            Jump.SetActive(true); ArrowJump.SetActive(true);
-            Kick.SetActive(false); Punch.SetActive(false); Run.SetActive(false); ArrowMap.SetActive(false);
-            ArrowWalk.SetActive(false); ArrowRun.SetActive(false); ArrowPunch.SetActive(false); ArrowKick.SetActive(false);
-        }
-        if (Timer < 140f)
-        {
-            TutorialText.text = "During Fly Mode Use Touch pad to move around";
-            Hand.SetActive(true);
-            Jump.SetActive(false); Kick.SetActive(false); Punch.SetActive(false); Run.SetActive(false);
-            ArrowMap.SetActive(false); ArrowWalk.SetActive(false); ArrowRun.SetActive(false); ArrowPunch.SetActive(false);
-            ArrowKick.SetActive(false); ArrowJump.SetActive(false);
-        }
-        if (Timer < 135f)
-        {
-            TutorialText.text = "Good luck hero, you are good to go ";
-            TutorialButton.SetActive(true);
-            Jump.SetActive(false); Kick.SetActive(false); Punch.SetActive(false); Run.SetActive(false);
-            ArrowMap.SetActive(false); ArrowWalk.SetActive(false); ArrowRun.SetActive(false); ArrowPunch.SetActive(false);
-            ArrowKick.SetActive(false); ArrowJump.SetActive(false); Hand.SetActive(false); ArrowRope.SetActive(false);
-        }
-        if (Timer < 130f)
-        {
-            Jump.SetActive(true); Kick.SetActive(true); Punch.SetActive(true); Run.SetActive(true);
-            Settings.SetInt(ProgressKeys.Tutorial, 1);
-            Hand.SetActive(false); TutorialPnl.SetActive(false);
-        }
+        int step = 0;
+        while (step < TutorialStarts.Length && Timer < TutorialStarts[step]) step++;
+        if (step == _tutorialStep) return;
+        _tutorialStep = step;
+
+        TutorialText.text = TutorialTexts[Math.Min(step, TutorialTexts.Length) - 1];
+        Map.SetActive(true);
+        Show(ArrowMap, step, 1, step == 1);
+        Show(ArrowWalk, step, 2, step == 2);
+        Show(Run, step, 3, step == 3 || step == 9);
+        Show(ArrowRun, step, 3, step == 3);
+        Show(Punch, step, 4, step == 4 || step == 9);
+        Show(ArrowPunch, step, 4, step == 4);
+        Show(Kick, step, 5, step == 5 || step == 9);
+        Show(ArrowKick, step, 5, step == 5);
+        Show(Jump, step, 6, step == 6 || step == 9);
+        Show(ArrowJump, step, 6, step == 6);
+        Show(Hand, step, 7, step == 7);
+        Show(TutorialButton, step, 8, true);
+        Show(ArrowRope, step, 8, false);
+        Show(TutorialPnl, step, 9, false);
+        if (step == 9) Settings.SetInt(ProgressKeys.Tutorial, 1);
+    }
+
+    // An object is left as the scene has it until the first step that uses it.
+    private static void Show(GameObject control, int step, int firstStep, bool shown)
+    {
+        if (step >= firstStep) control.SetActive(shown);
     }
 }

@@ -41,9 +41,7 @@ public sealed partial class GamePlayManager : Behaviour
     public AsyncOperation? asyncOperation;
     public Image? loadingBar;
 
-    // Only one outcome sequence of each kind waits at a time: they all do the same thing, and stacking one per
-    // frame would pile up frozen sequences while a result panel stops time, then fire them all into the loading screen.
-    private Coroutine? _failing, _succeeding;
-    private string _timerText = "";
-    private int _timerM = int.MinValue, _timerS = int.MinValue;
+    /// <summary>How the run has ended, once it has: decided in one frame and never changed after.</summary>
+    public RunOutcome Outcome { get; private set; }
 }
+

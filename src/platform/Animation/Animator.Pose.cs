@@ -11,17 +11,17 @@ public sealed partial class Animator
         Vector3 root = Vector3.Zero;
         for (int li = 0; li < _layers.Length; li++)
         {
-            var L = _layers[li];
-            if (L.Cur is null) continue;
-            float lw = li == 0 ? 1f : L.Weight;
+            var ls = _layers[li];
+            if (ls.Cur is null) continue;
+            float lw = li == 0 ? 1f : ls.Weight;
             if (lw <= 0f && li > 0) continue;
             var pose = _layerPoses[li];
             pose.Clear();
-            float tw = L.Next is null ? 0f : L.Duration > 0f ? Mathf.Clamp01(L.Elapsed / L.Duration) : 1f;
+            float tw = ls.Next is null ? 0f : ls.Duration > 0f ? Mathf.Clamp01(ls.Elapsed / ls.Duration) : 1f;
             float total = 0f, filled = 0f;
             var layerRoot = Vector3.Zero;
-            AddState(pose, L.Cur, L.CurTime, 1f - tw, ref total, ref filled, ref layerRoot);
-            if (L.Next is not null) AddState(pose, L.Next, L.NextTime, tw, ref total, ref filled, ref layerRoot);
+            AddState(pose, ls.Cur, ls.CurTime, 1f - tw, ref total, ref filled, ref layerRoot);
+            if (ls.Next is not null) AddState(pose, ls.Next, ls.NextTime, tw, ref total, ref filled, ref layerRoot);
             if (li == 0) root = layerRoot;
             if (filled > 0f) pose.OverlayOnto(_final, lw * filled, _masks[li]);
         }

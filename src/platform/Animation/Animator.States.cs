@@ -37,10 +37,10 @@ public sealed partial class Animator
             foreach (var s in layers[li].states)
             {
                 if (s.NameHash != hash && s.FullPathHash != hash) continue;
-                var L = _layers[li];
-                L.Pending = s;
-                L.PendingTime = normalizedTime;
-                L.PendingFade = fade;
+                var ls = _layers[li];
+                ls.Pending = s;
+                ls.PendingTime = normalizedTime;
+                ls.PendingFade = fade;
                 return;
             }
         Log.Warning($"Animator on '{gameObject.name}': state could not be found (hash {hash}).");
@@ -56,16 +56,16 @@ public sealed partial class Animator
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         if (!Ready() || (uint)layerIndex >= (uint)_layers.Length) return default;
-        var L = _layers[layerIndex];
-        var s = L.Cur ?? (L.Started ? null : _controller!.layers[layerIndex].defaultState);
-        return Info(s, L.Cur is null ? 0f : L.CurTime);
+        var ls = _layers[layerIndex];
+        var s = ls.Cur ?? (ls.Started ? null : _controller!.layers[layerIndex].defaultState);
+        return Info(s, ls.Cur is null ? 0f : ls.CurTime);
     }
 
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         if (!Ready() || (uint)layerIndex >= (uint)_layers.Length) return default;
-        var L = _layers[layerIndex];
-        return L.Next is null ? default : Info(L.Next, L.NextTime);
+        var ls = _layers[layerIndex];
+        return ls.Next is null ? default : Info(ls.Next, ls.NextTime);
     }
 
     public bool IsInTransition(int layerIndex) => Ready() && (uint)layerIndex < (uint)_layers.Length && _layers[layerIndex].Next is not null;
@@ -132,72 +132,72 @@ public sealed partial class Animator
 
     private void StepLayer(int li, float dt)
     {
-        var L = _layers[li];
-        if (L.Pending is not null) ApplyPending(li, L);
-        if (!L.Started)
+        var ls = _layers[li];
+        if (ls.Pending is not null) ApplyPending(li, ls);
+        if (!ls.Started)
         {
-            L.Started = true;
+            ls.Started = true;
             var def = _controller!.layers[li].defaultState;
-            if (def is not null && L.Cur is null)
+            if (def is not null && ls.Cur is null)
             {
-                L.Cur = def;
-                L.CurTime = 0f;
-                L.CurFresh = true;
+                ls.Cur = def;
+                ls.CurTime = 0f;
+                ls.CurFresh = true;
                 Enter(li, def, 0f);
             }
         }
-        var cur = L.Cur;
+        var cur = ls.Cur;
         if (cur is null) return;
 
-        float prev = L.CurTime;
-        L.CurTime += dt * StateSpeed(cur) / StateLength(cur);
-        FireEvents(cur, prev, L.CurTime, L.CurFresh);
-        L.CurFresh = false;
+        float prev = ls.CurTime;
+        ls.CurTime += dt * StateSpeed(cur) / StateLength(cur);
+        FireEvents(cur, prev, ls.CurTime, ls.CurFresh);
+        ls.CurFresh = false;
 
-        if (L.Next is not null)
+        if (ls.Next is not null)
         {
-            var next = L.Next;
-            float np = L.NextTime;
-            L.NextTime += dt * StateSpeed(next) / StateLength(next);
-            FireEvents(next, np, L.NextTime, L.NextFresh);
-            L.NextFresh = false;
-            L.Elapsed += MathF.Abs(dt);
-            if (L.Elapsed >= L.Duration) Complete(li, L);
+            var next = ls.Next;
+            float np = ls.NextTime;
+            ls.NextTime += dt * StateSpeed(next) / StateLength(next);
+            FireEvents(next, np, ls.NextTime, ls.NextFresh);
+            ls.NextFresh = false;
+            ls.Elapsed += MathF.Abs(dt);
+            if (ls.Elapsed >= ls.Duration) Complete(li, ls);
             return;
         }
 
-        var t = FindTransition(li, L, prev);
-        if (t is not null) Begin(li, L, t.destinationState, t.offset, t.duration, t);
+        var t = FindTransition(li, ls, prev);
+        if (t is not null) Begin(li, ls, t.destinationState, t.offset, t.duration, t);
     }
 
-    private void ApplyPending(int li, Layer L)
+    private void ApplyPending(int li, Layer ls)
     {
-        var target = L.Pending!;
-        float nt = L.PendingTime, fade = L.PendingFade;
-        L.Pending = null;
-        L.Started = true;
-        if (fade > 0f && L.Cur is not null)
+        var target = ls.Pending!;
+        float nt = ls.PendingTime, fade = ls.PendingFade;
+        ls.Pending = null;
+        ls.Started = true;
+        if (fade > 0f && ls.Cur is not null)
         {
-            if (L.Next is not null) { var old = L.Next; L.Next = null; Exit(li, old, L.NextTime); }
-            Begin(li, L, target, float.IsNegativeInfinity(nt) ? 0f : nt, fade, null);
+            if (ls.Next is not null) { var old = ls.Next; ls.Next = null; Exit(li, old, ls.NextTime); }
+            Begin(li, ls, target, float.IsNegativeInfinity(nt) ? 0f : nt, fade, null);
             return;
         }
         if (float.IsNegativeInfinity(nt))
         {
-            if (ReferenceEquals(L.Cur, target) && L.Next is null) return;
+            if (ReferenceEquals(ls.Cur, target) && ls.Next is null) return;
             nt = 0f;
         }
-        if (L.Next is not null) { var old = L.Next; L.Next = null; Exit(li, old, L.NextTime); }
-        if (L.Cur is not null) Exit(li, L.Cur, L.CurTime);
-        L.Cur = target;
-        L.CurTime = nt;
-        L.CurFresh = true;
+        if (ls.Next is not null) { var old = ls.Next; ls.Next = null; Exit(li, old, ls.NextTime); }
+        if (ls.Cur is not null) Exit(li, ls.Cur, ls.CurTime);
+        ls.Cur = target;
+        ls.CurTime = nt;
+        ls.CurFresh = true;
         Enter(li, target, nt);
     }
 
-    private AnimatorStateTransition? FindTransition(int li, Layer L, float prev)
+    private AnimatorStateTransition? FindTransition(int li, Layer ls, float prev)
     {
-        var cur = L.Cur!;
+        var cur = ls.Cur!;
         if (!cur.ignoreAnyState)
         {
             var any = _controller!.layers[li].anyStateTransitions;
@@ -205,12 +205,12 @@ public sealed partial class Animator
             {
                 var t = any[i];
                 if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, cur)) continue;
-                if (Passes(t, cur, prev, L.CurTime)) return t;
+                if (Passes(t, cur, prev, ls.CurTime)) return t;
             }
         }
         var list = cur.transitions;
         for (int i = 0; i < list.Count; i++)
-            if (Passes(list[i], cur, prev, L.CurTime)) return list[i];
+            if (Passes(list[i], cur, prev, ls.CurTime)) return list[i];
         return null;
     }
 
@@ -248,28 +248,28 @@ public sealed partial class Animator
         return true;
     }
 
-    private void Begin(int li, Layer L, AnimatorState dest, float offset, float duration, AnimatorStateTransition? t)
+    private void Begin(int li, Layer ls, AnimatorState dest, float offset, float duration, AnimatorStateTransition? t)
     {
         if (t is not null)
             for (int i = 0; i < t.ParamIndex.Length; i++)
                 if (_types[t.ParamIndex[i]] == AnimatorControllerParameterType.Trigger) _bools[t.ParamIndex[i]] = false;
-        L.Next = dest;
-        L.NextTime = offset;
-        L.NextFresh = true;
-        L.Elapsed = 0f;
-        L.Duration = duration;
+        ls.Next = dest;
+        ls.NextTime = offset;
+        ls.NextFresh = true;
+        ls.Elapsed = 0f;
+        ls.Duration = duration;
         Enter(li, dest, offset);
-        if (duration <= 0f && ReferenceEquals(L.Next, dest)) Complete(li, L);
+        if (duration <= 0f && ReferenceEquals(ls.Next, dest)) Complete(li, ls);
     }
 
-    private void Complete(int li, Layer L)
+    private void Complete(int li, Layer ls)
     {
-        var old = L.Cur;
-        float oldTime = L.CurTime;
-        L.Cur = L.Next;
-        L.CurTime = L.NextTime;
-        L.CurFresh = L.NextFresh;
-        L.Next = null;
+        var old = ls.Cur;
+        float oldTime = ls.CurTime;
+        ls.Cur = ls.Next;
+        ls.CurTime = ls.NextTime;
+        ls.CurFresh = ls.NextFresh;
+        ls.Next = null;
         if (old is not null) Exit(li, old, oldTime);
     }
 

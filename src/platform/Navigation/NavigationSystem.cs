@@ -34,8 +34,8 @@ public sealed class NavigationSystem : RuntimeSystem
     /// <summary>A destination that moved less than this share of the remaining way is re-planned later, not at once.</summary>
     public float DeferShare = 0.25f;
 
-    public NavGrid? Grid { get; private set; }
-    public NavPathfinder? Pathfinder { get; private set; }
+    internal NavGrid? Grid { get; private set; }
+    internal NavPathfinder? Pathfinder { get; private set; }
     public double LastBakeMilliseconds { get; private set; }
 
     /// <summary>Deferred re-plans carried out so far (for the benchmark and tests).</summary>
@@ -47,21 +47,21 @@ public sealed class NavigationSystem : RuntimeSystem
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
-    public void SetGrid(NavGrid? grid)
+    internal void SetGrid(NavGrid? grid)
     {
         Grid = grid;
         Pathfinder = grid is null ? null : new NavPathfinder(grid);
         foreach (var a in _agents) a.ResetPath();
     }
 
-    public NavGrid Bake(NavBakeRequest request)
+    /// <summary>Bakes the walkable grid for a request now and hands it to the agents.</summary>
+    public void Bake(NavBakeRequest request)
     {
         long t = Stopwatch.GetTimestamp();
         var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         SetGrid(grid);
         Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
-        return grid;
     }
 
     public override void SceneLoaded(Scene scene)

@@ -64,6 +64,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // a damaged file is kept as it was found, with its WAL.
             KeepFilesOnClose(true);
             bool haveTables = CheckContents();
+            // SQLite opens some files read-only without saying so (no write permission, a header that asks for
+            // it): every commit would fail, so it is said now and the values are read instead.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_db.Handle, "main") == 1)
+                throw new SqliteException("the file opens read-only", 8 /* READONLY */);
             Load(haveTables);
             KeepFilesOnClose(false);
             Exec("PRAGMA journal_mode=WAL");
