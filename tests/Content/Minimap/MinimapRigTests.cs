@@ -38,7 +38,9 @@ public class MinimapRigTests
                 Assert.True((bool)icon[3]);
             }
 
-            Assert.True(EventSystem.ClickObject(rt, "Desok"));            // the briefing covers the screen
+            // The briefing covers the screen; its button opens once the mission text is typed out.
+            for (int i = 0; i < 1200 && !(bool)rt.Probes.Read("Desok.interactable")!; i++) rt.Tick(1f / 60f);
+            Assert.True(EventSystem.ClickObject(rt, "Desok"));
             rt.Tick(1f / 60f);
             Assert.True(EventSystem.ClickObject(rt, "ToggleSize"));
             Assert.True(Km_MiniMaps.isFullScreen);
@@ -60,6 +62,16 @@ public class MinimapRigTests
             rt.Tick(1f / 60f);
             rt.Tick(1f / 60f);
             Assert.Equal(settled + 1, renders.CameraRendersLastFrame);
+
+            // A hit on the hero blinks the map: the flash starts over (the level's gangsters may be hitting already).
+            var flash = rt.FindAnyByName("HitFlash")!.GetComponent<Animator>()!;
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            GamePlayManager.Health -= 10f;
+            rt.Tick(1f / 60f);
+            rt.Tick(1f / 60f);
+            var state = flash.GetCurrentAnimatorStateInfo(0);
+            Assert.True(state.IsName("HitEffect"));
+            Assert.InRange(state.normalizedTime, 0f, 0.1f);
         }
         finally
         {
