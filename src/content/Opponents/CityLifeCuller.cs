@@ -33,22 +33,42 @@ public sealed class CityLifeCuller : Behaviour
         if (_player == null) _player = GameObject.FindWithTag("Player")?.transform ?? Camera.main?.transform;
         if (_player == null) return;
         var p = _player.position;
-        if (_keysW.Length != walkers.Length) { _keysW = new float[walkers.Length]; _orderW = new int[walkers.Length]; }
-        if (_keysV.Length != vehicles.Length) { _keysV = new float[vehicles.Length]; _orderV = new int[vehicles.Length]; }
+        if (_keysW.Length != walkers.Length) (_keysW, _orderW) = (new float[walkers.Length], Identity(walkers.Length));
+        if (_keysV.Length != vehicles.Length) (_keysV, _orderV) = (new float[vehicles.Length], Identity(vehicles.Length));
         Keep(walkers, _keysW, _orderW, liveWalkers, p);
         Keep(vehicles, _keysV, _orderV, liveVehicles, p);
+    }
+
+    private static int[] Identity(int n)
+    {
+        var a = new int[n];
+        for (int i = 0; i < n; i++) a[i] = i;
+        return a;
+    }
+
+    // Insertion sort: a few hundred entries that are nearly in order from the last pass, and no allocation.
+    private static void SortByKey(float[] keys, int[] order)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            float k = keys[i];
+            int o = order[i], j = i - 1;
+            for (; j >= 0 && keys[j] > k; j--) { keys[j + 1] = keys[j]; order[j + 1] = order[j]; }
+            keys[j + 1] = k;
+            order[j + 1] = o;
+        }
     }
 
     private void Keep(GameObject[] items, float[] keys, int[] order, int live, Vector3 p)
     {
         for (int i = 0; i < items.Length; i++)
         {
-            var q = items[i].transform.position;
+            // The order of the last pass is kept, so the sort has little to do.
+            var q = items[order[i]].transform.position;
             float dx = q.X - p.X, dz = q.Z - p.Z;
             keys[i] = dx * dx + dz * dz;
-            order[i] = i;
         }
-        Array.Sort(keys, order);
+        SortByKey(keys, order);
         float r2 = reach * reach;
         for (int k = 0; k < order.Length; k++)
         {
