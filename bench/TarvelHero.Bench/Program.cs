@@ -13,6 +13,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["hero"] = HeroBench.Run,
         ["opponents"] = OpponentsBench.Run,
+        ["fight-window"] = FightWindowBench.Run,
     };
 
     public static int Main(string[] args)
