@@ -9,7 +9,7 @@ namespace TarvelHero.Content;
 public static class CityLife
 {
     /// <summary>How many of each are placed across the city, and how many near the player are kept alive.</summary>
-    public const int Civilians = 150, Vehicles = 60, LiveCivilians = 40, LiveVehicles = 20;
+    public const int Civilians = 300, Vehicles = 120, LiveCivilians = 40, LiveVehicles = 20;
 
     public static CityLifeCuller Build(CityLayout city, int civilians = Civilians, int vehicles = Vehicles)
     {

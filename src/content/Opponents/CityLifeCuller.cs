@@ -9,7 +9,7 @@ public sealed class CityLifeCuller : Behaviour
     public GameObject[] walkers = [];
     public GameObject[] vehicles = [];
     public int liveWalkers = 40, liveVehicles = 20;
-    public float reach = 180f;
+    public float reach = 200f;
     public float interval = 0.5f;
 
     private float _wait;
