@@ -16,4 +16,6 @@ public static class DemoList
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
     };
+
+    static DemoList() => MissionDemo.AddTo(All);
 }

@@ -5,8 +5,6 @@ namespace TarvelHero.Desktop;
 
 public static class Program
 {
-    public const string Version = "0.1.0";
-
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -22,7 +20,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine($"Tarvel Hero {Version}");
+            Console.WriteLine($"Tarvel Hero {BuildInfo.Version}");
             return 0;
         }
         if (options.Demo is not null && !DemoList.All.ContainsKey(options.Demo))

@@ -38,7 +38,10 @@ public class CommandLineTests
             Assert.Contains(opt, help.Out);
         var version = Exe.Run(new[] { "--version" });
         Assert.Equal(0, version.ExitCode);
-        Assert.StartsWith("Tarvel Hero ", version.Out);
+        // The version printed is the one the build stamped into the executable.
+        var stamped = System.Diagnostics.FileVersionInfo.GetVersionInfo(Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll")).ProductVersion;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", stamped);
+        Assert.Equal($"Tarvel Hero {stamped}", version.Out.Trim());
     }
 
     [Theory]

@@ -83,6 +83,7 @@ public static class CityBuilder
         }
 
         var sun = Atmosphere(root);
+        root.AddComponent<CityBoundsGuard>().city = city;
 
         var points = Child(root, "PlayerPoints");
         var spawns = new Transform[city.PlayerPoints.Length];
@@ -158,7 +159,7 @@ public static class CityBuilder
     }
 
     /// <summary>Our pixel buffers start at the top row; the engine's textures start at the bottom.</summary>
-    private static Color[] TopDownToColors(byte[] rgba, int w, int h)
+    internal static Color[] TopDownToColors(byte[] rgba, int w, int h)
     {
         var colors = new Color[w * h];
         for (int y = 0; y < h; y++)

@@ -10,10 +10,12 @@ public readonly record struct CityColliderBox(string Name, Bounds Box, int Layer
 /// </summary>
 public static class CityCollision
 {
-    public const int DefaultLayer = 0, WaterLayer = 4;
+    /// <summary>The city's walls and lid sit on "Ignore Raycast": they stop bodies, but rays (the camera's wall test,
+    /// the rope, the ground probe) look through them.</summary>
+    public const int DefaultLayer = 0, BoundsLayer = 2, WaterLayer = 4;
 
-    /// <summary>How deep the ground and river-bed slabs reach below their top.</summary>
-    public const float GroundThickness = 2f;
+    /// <summary>How far the solid ground reaches below the river bed, and how thick the walls and the lid are.</summary>
+    public const float GroundThickness = 4f;
 
     public static List<CityColliderBox> StaticBoxes(CityLayout city)
     {
@@ -21,23 +23,33 @@ public static class CityCollision
         var e = city.Extent;
         var rv = city.River;
         float g = city.GroundY, kerb = g + CityMeshes.KerbHeight;
-        // Two slabs of ground either side of the river, and the river bed between them.
-        list.Add(new("Ground south", Bounds.FromMinMax(new Vector3(e.xMin, g - GroundThickness, e.yMin), new Vector3(e.xMax, g, rv.Water.yMin)), DefaultLayer));
-        list.Add(new("Ground north", Bounds.FromMinMax(new Vector3(e.xMin, g - GroundThickness, rv.Water.yMax), new Vector3(e.xMax, g, e.yMax)), DefaultLayer));
-        list.Add(new("River bed", Bounds.FromMinMax(new Vector3(e.xMin, rv.BedY - GroundThickness, rv.Water.yMin), new Vector3(e.xMax, rv.BedY, rv.Water.yMax)), DefaultLayer));
+        // Solid ground either side of the river, down past its bed: what sinks in the river meets the quay walls,
+        // never the underside of a street. The river bed lies between them.
+        float deep = rv.BedY - GroundThickness;
+        list.Add(new("Ground south", Bounds.FromMinMax(new Vector3(e.xMin, deep, e.yMin), new Vector3(e.xMax, g, rv.Water.yMin)), DefaultLayer));
+        list.Add(new("Ground north", Bounds.FromMinMax(new Vector3(e.xMin, deep, rv.Water.yMax), new Vector3(e.xMax, g, e.yMax)), DefaultLayer));
+        list.Add(new("River bed", Bounds.FromMinMax(new Vector3(e.xMin, deep, rv.Water.yMin), new Vector3(e.xMax, rv.BedY, rv.Water.yMax)), DefaultLayer));
+        // Walls round the edge and a lid at the flight ceiling keep everything inside the city.
+        float t = GroundThickness, top = city.CeilingY;
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMin - t, deep, e.yMin - t), new Vector3(e.xMin, top, e.yMax + t)), BoundsLayer));
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMax, deep, e.yMin - t), new Vector3(e.xMax + t, top, e.yMax + t)), BoundsLayer));
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMin, deep, e.yMin - t), new Vector3(e.xMax, top, e.yMin)), BoundsLayer));
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMin, deep, e.yMax), new Vector3(e.xMax, top, e.yMax + t)), BoundsLayer));
+        list.Add(new("City lid", Bounds.FromMinMax(new Vector3(e.xMin - t, top, e.yMin - t), new Vector3(e.xMax + t, top + t, e.yMax + t)), BoundsLayer));
         foreach (var b in city.Blocks)
-            list.Add(new($"Block {b.Id}", Bounds.FromMinMax(new Vector3(b.Area.xMin, g, b.Area.yMin), new Vector3(b.Area.xMax, kerb, b.Area.yMax)), DefaultLayer));
-        // Quays stop where the bridge roads cross them, so the road there stays at street level.
+            list.Add(new($"Block {b.Id}", Bounds.FromMinMax(new Vector3(b.Area.xMin, deep, b.Area.yMin), new Vector3(b.Area.xMax, kerb, b.Area.yMax)), DefaultLayer));
+        // Blocks and quays are solid down to the ground's bottom: a thin kerb slab would push a body sunk past its middle
+        // down into the ground instead of up out of it. Quays stop where the bridge roads cross them.
         var cuts = city.Bridges.Select(b => (b.Carriageway.xMin, b.Carriageway.xMax)).OrderBy(c => c.xMin).ToList();
         foreach (var q in new[] { rv.SouthQuay, rv.NorthQuay })
         {
             float start = q.xMin;
             foreach (var (c0, c1) in cuts)
             {
-                if (c0 > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, g, q.yMin), new Vector3(c0, kerb, q.yMax)), DefaultLayer));
+                if (c0 > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, deep, q.yMin), new Vector3(c0, kerb, q.yMax)), DefaultLayer));
                 start = c1;
             }
-            if (q.xMax > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, g, q.yMin), new Vector3(q.xMax, kerb, q.yMax)), DefaultLayer));
+            if (q.xMax > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, deep, q.yMin), new Vector3(q.xMax, kerb, q.yMax)), DefaultLayer));
         }
         foreach (var b in city.Buildings)
         {
@@ -93,6 +105,7 @@ public static class CityCollision
         };
         foreach (var b in StaticBoxes(city))
         {
+            if (b.Layer == BoundsLayer) continue;
             var o = NavObstacle.FromBounds(b.Box);
             if (b.Name.StartsWith("Ground", StringComparison.Ordinal) || b.Name.StartsWith("Block", StringComparison.Ordinal)
                 || b.Name == "Quay" || b.Name == "Bridge deck") req.Surfaces.Add(o);

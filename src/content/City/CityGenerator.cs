@@ -883,43 +883,8 @@ public static class CityGenerator
 
         // ---------------------------------------------------------------- levels
 
-        // Gardens behind houses are walled in by their own block: a level does not start there.
-        private static bool SpawnGround(CellKind k) => k is CellKind.Sidewalk or CellKind.Plaza or CellKind.Park or CellKind.Path or CellKind.Quay;
-
-        /// <summary>Room kept between a ground spawn and the nearest wall, so the hero starts in the open with the camera behind it.</summary>
-        public const float SpawnRoom = 6f;
-
-        /// <summary>The nearest open point to <paramref name="near"/>: pavement, square, park or quay, with nothing overhead and room to stand.</summary>
-        private static Vector3 FindClear(CityLayout city, Vector2 near)
-        {
-            for (float r = 0f; r < 120f; r += 1.5f)
-            {
-                int steps = r == 0f ? 1 : Math.Max(8, (int)(r * 2f));
-                for (int s = 0; s < steps; s++)
-                {
-                    float ang = s * MathF.Tau / steps;
-                    var p = near + new Vector2(MathF.Sin(ang), MathF.Cos(ang)) * r;
-                    if (!Open(city, p)) continue;
-                    return new Vector3(p.X, GroundY, p.Y);
-                }
-            }
-            throw new InvalidOperationException($"No open ground near {near}.");
-        }
-
-        private static bool Open(CityLayout city, Vector2 p)
-        {
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                    if (!SpawnGround(city.Ground.KindAt(p.X + dx * 1.5f, p.Y + dz * 1.5f))) return false;
-            if (city.Covered(p.X, p.Y, 1.2f)) return false;
-            foreach (var b in city.Buildings)
-            {
-                var f = b.Footprint;
-                float dx = MathF.Max(MathF.Max(f.xMin - p.X, 0f), p.X - f.xMax), dz = MathF.Max(MathF.Max(f.yMin - p.Y, 0f), p.Y - f.yMax);
-                if (dx * dx + dz * dz < SpawnRoom * SpawnRoom) return false;
-            }
-            return true;
-        }
+        private static Vector3 FindClear(CityLayout city, Vector2 near) =>
+            city.TryNearestOpenGround(near, CityLayout.SpawnRoom, out var p) ? p : throw new InvalidOperationException($"No open ground near {near}.");
 
         private static float YawTo(Vector3 from, Vector3 to)
         {

@@ -260,6 +260,68 @@ public sealed class CityLayout
         return top;
     }
 
+    /// <summary>How high above the street the city's lid stops whatever flies.</summary>
+    public const float FlightHeadroom = 240f;
+
+    /// <summary>World height of the lid over the city: nothing flies higher.</summary>
+    public float CeilingY => GroundY + FlightHeadroom;
+
+    /// <summary>The street's walkable top at (x, z): blocks and quays stand a kerb above the carriageway.</summary>
+    public float StreetSurfaceAt(float x, float z)
+    {
+        var q = new Vector2(x, z);
+        foreach (var b in Blocks)
+            if (b.Area.Contains(q)) return GroundY + CityMeshes.KerbHeight;
+        if (River.NorthQuay.Contains(q) || River.SouthQuay.Contains(q)) return GroundY + CityMeshes.KerbHeight;
+        return GroundY;
+    }
+
+    /// <summary>The lowest solid ground at (x, z): the river bed over the water, the street elsewhere.</summary>
+    public float FloorAt(float x, float z) => River.Water.Contains(new Vector2(x, z)) ? River.BedY : GroundY;
+
+    /// <summary>Room kept between a ground spawn and the nearest wall, so the hero starts in the open with the camera behind it.</summary>
+    public const float SpawnRoom = 6f;
+
+    // Gardens behind houses are walled in by their own block: nobody is put there.
+    private static bool OpenGroundKind(CellKind k) => k is CellKind.Sidewalk or CellKind.Plaza or CellKind.Park or CellKind.Path or CellKind.Quay;
+
+    /// <summary>
+    /// The nearest open point to <paramref name="near"/> within 120 units: pavement, square, park or quay, with nothing
+    /// overhead and <paramref name="room"/> to the nearest wall; its y is the street's height.
+    /// </summary>
+    public bool TryNearestOpenGround(Vector2 near, float room, out Vector3 point)
+    {
+        for (float r = 0f; r < 120f; r += 1.5f)
+        {
+            int steps = r == 0f ? 1 : Math.Max(8, (int)(r * 2f));
+            for (int s = 0; s < steps; s++)
+            {
+                float ang = s * MathF.Tau / steps;
+                var p = near + new Vector2(MathF.Sin(ang), MathF.Cos(ang)) * r;
+                if (!OpenAt(p, room)) continue;
+                point = new Vector3(p.X, GroundY, p.Y);
+                return true;
+            }
+        }
+        point = default;
+        return false;
+    }
+
+    private bool OpenAt(Vector2 p, float room)
+    {
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+                if (!OpenGroundKind(Ground.KindAt(p.X + dx * 1.5f, p.Y + dz * 1.5f))) return false;
+        if (Covered(p.X, p.Y, 1.2f)) return false;
+        foreach (var b in Buildings)
+        {
+            var f = b.Footprint;
+            float dx = MathF.Max(MathF.Max(f.xMin - p.X, 0f), p.X - f.xMax), dz = MathF.Max(MathF.Max(f.yMin - p.Y, 0f), p.Y - f.yMax);
+            if (dx * dx + dz * dz < room * room) return false;
+        }
+        return true;
+    }
+
     /// <summary>True when something stands over ground point (x, z) within <paramref name="margin"/>.</summary>
     public bool Covered(float x, float z, float margin = 0f) => ObstacleTopAt(x, z, margin) > GroundY;
 }

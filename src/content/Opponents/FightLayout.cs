@@ -65,12 +65,5 @@ public static class FightLayout
     }
 
     /// <summary>The walkable top at (x, z): blocks and quays stand a kerb above the street.</summary>
-    public static float SurfaceAt(CityLayout city, float x, float z)
-    {
-        var q = new Vector2(x, z);
-        foreach (var b in city.Blocks)
-            if (b.Area.Contains(q)) return city.GroundY + CityMeshes.KerbHeight;
-        if (city.River.NorthQuay.Contains(q) || city.River.SouthQuay.Contains(q)) return city.GroundY + CityMeshes.KerbHeight;
-        return city.GroundY;
-    }
+    public static float SurfaceAt(CityLayout city, float x, float z) => city.StreetSurfaceAt(x, z);
 }

@@ -27,8 +27,7 @@ public sealed class GameHost : IDisposable
             Settings = store,
             Services = services,
             DataDirectory = dataDir,
-            Version = Program.Version,
-            ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", "com.tarvelhero.game"),
+            ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", BuildInfo.ApplicationIdentifier),
         });
         StoreLink.Host = Setting("TARVEL_HERO_STORE_HOST", StoreLink.Host);
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
@@ -79,7 +78,7 @@ public sealed class GameHost : IDisposable
         if (Options.Level.HasValue)
         {
             // As the level select does: remember the level, then open the level scene.
-            Runtime.Settings.SetInt("LevelNumber", Options.Level.Value);
+            Runtime.Settings.SetInt(ProgressKeys.LevelNumber, Options.Level.Value);
             Runtime.Scenes.LoadNow(SceneList.Level);
             return;
         }

@@ -26,6 +26,7 @@ public sealed partial class Animator
             if (filled > 0f) pose.OverlayOnto(_final, lw * filled, _masks[li]);
         }
         rig.Apply(_final);
+        rig.ApplyProperties(_final);
 
         // Root motion: horizontal only, in the object's facing; vertical motion belongs to physics.
         var world = Vector3.Transform(root * speed, transform.rotation);
@@ -79,6 +80,7 @@ public sealed partial class Animator
         float t = clip.loop ? (nt - MathF.Floor(nt)) * len : Mathf.Clamp01(nt) * len;
         _tmp.Clear();
         _tmp.Sample(clip, _clipMaps[ci], t);
+        _tmp.SampleProperties(clip, _propMaps[ci], t);
         total += w;
         pose.BlendToward(_tmp, w / total, _rig!);
     }

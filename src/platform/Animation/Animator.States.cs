@@ -97,15 +97,20 @@ public sealed partial class Animator
         _rig = new PoseRig(transform);
         _clipMaps = new int[c.Clips.Count][];
         for (int i = 0; i < c.Clips.Count; i++) _clipMaps[i] = _rig.Map(c.Clips[i]);
-        int n = _rig.Count;
+        _propMaps = new int[c.Clips.Count][];
+        for (int i = 0; i < c.Clips.Count; i++) _propMaps[i] = _rig.MapProperties(c.Clips[i]);
+        int n = _rig.Count, m = _rig.PropCount;
         _final.Fit(n);
         _tmp.Fit(n);
+        _final.FitProps(m);
+        _tmp.FitProps(m);
         _layerPoses = new Pose[c.layers.Count];
         _masks = new bool[]?[c.layers.Count];
         for (int li = 0; li < c.layers.Count; li++)
         {
             _layerPoses[li] = new Pose();
             _layerPoses[li].Fit(n);
+            _layerPoses[li].FitProps(m);
             var mask = c.layers[li].mask;
             if (mask is null) continue;
             var allowed = new bool[n];

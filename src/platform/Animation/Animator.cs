@@ -42,6 +42,7 @@ public sealed partial class Animator : Behaviour
     private Pose[] _layerPoses = Array.Empty<Pose>();
     private bool[]?[] _masks = Array.Empty<bool[]?>();
     private int[][] _clipMaps = Array.Empty<int[]>();
+    private int[][] _propMaps = Array.Empty<int[]>();
     private StateMachineBehaviour[][] _hooks = Array.Empty<StateMachineBehaviour[]>();
     private EventDispatcher? _events;
     private IRootMotionReceiver? _receiver;

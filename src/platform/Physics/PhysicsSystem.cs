@@ -61,6 +61,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
     internal World World => _world;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The live bodies, in no particular order; read it, never keep it across a step.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
     public int StaticColliderCount => _statics.Count;
 
     // ---- contact filter ------------------------------------------------------------------------

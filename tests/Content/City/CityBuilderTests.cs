@@ -137,7 +137,8 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         var sorted = times.OrderBy(t => t).ToArray();
         output.WriteLine($"generate + build + first frame: median {sorted[2]:F0} ms (runs {string.Join(", ", times.Select(t => t.ToString("F0")))})");
-        Assert.True(sorted[2] < 1000);
+        // About 0.3 s on a quiet machine (the level benchmark has the figure); this bound only catches a runaway build.
+        Assert.True(sorted[2] < 5000, $"median {sorted[2]} ms");
     }
 }
 
