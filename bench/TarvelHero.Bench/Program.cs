@@ -21,13 +21,9 @@ public static class Program
     private static readonly Dictionary<string, Action> WindowBenchmarks = new(StringComparer.Ordinal)
     {
         ["minimap-window"] = MinimapBench.RunWindow,
-    };
-
-    // Benchmarks that need a window (a display): run only when named.
-    private static readonly Dictionary<string, Action> WindowBenchmarks = new(StringComparer.Ordinal)
-    {
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
+        ["fight-window"] = FightWindowBench.Run,
     };
 
     public static int Main(string[] args)
