@@ -12,6 +12,7 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["ui"] = UiBench.Run,
         ["hero"] = HeroBench.Run,
+        ["frontend"] = FrontEndBench.Run,
         ["opponents"] = OpponentsBench.Run,
         ["minimap"] = MinimapBench.Run,
     };
@@ -20,6 +21,9 @@ public static class Program
     private static readonly Dictionary<string, Action> WindowBenchmarks = new(StringComparer.Ordinal)
     {
         ["minimap-window"] = MinimapBench.RunWindow,
+        ["effects"] = EffectsBench.Run,
+        ["effects-reflection"] = EffectsBench.RunReflection,
+        ["fight-window"] = FightWindowBench.Run,
     };
 
     public static int Main(string[] args)

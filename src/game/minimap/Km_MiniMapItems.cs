@@ -5,7 +5,7 @@ namespace TarvelHero.Game;
 /// moves the icon to where its target lies in the map camera's view, holding it small at the panel's border
 /// (or on the circle in circular mode) while the target is off the map.
 /// </summary>
-public sealed class Km_MiniMapItems : Behaviour, IMapIcon
+public sealed class Km_MiniMapItems : Behaviour
 {
     public Prefab? GraphicPrefab;
     public Transform? Target;
