@@ -15,6 +15,8 @@ public static class DemoList
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
+        ["effects"] = EffectsDemo.Build,
+        ["river-fly"] = RiverFlightDemo.Build,
     };
 
     static DemoList() => MissionDemo.AddTo(All);

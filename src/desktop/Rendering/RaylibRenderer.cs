@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private readonly StaticBatches _static = new();
     private Program _lit = null!, _litNoPoints = null!;
     private SkyProgram _sky = null!;
+    private ParticleRenderer _particles = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
     private Raylib_cs.Mesh _skyQuad;
     private readonly List<Renderer> _opaque = new(512), _transparent = new(64);
@@ -54,7 +55,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     /// <summary>Where F12 saves pictures.</summary>
     public string ScreenshotFolder = ".";
-    public bool OverlayVisible;
+    public bool OverlayVisible { get => Screen.showFrameStats; set => Screen.showFrameStats = value; }
 
     // Counters of the frame being drawn and of the last finished one.
     public int DrawCalls { get; private set; }
@@ -88,6 +89,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
+        _particles = new ParticleRenderer(_gpu);
     }
 
     /// <summary>
@@ -114,6 +116,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override void BeginFrame()
     {
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _gpu.FreeReleasedTargets();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != IsFullScreen)
@@ -175,6 +178,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _gpu.Shutdown();
         foreach (var p in _custom.Values) p?.Unload();
         _custom.Clear();
+        _particles.Unload();
         _lit.Unload();
         _litNoPoints.Unload();
         Raylib.UnloadShader(_sky.Shader);
@@ -256,10 +260,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _opaque.Clear();
         _transparent.Clear();
         _lines.Clear();
+        _particles.Begin();
         for (int i = 0; i < visible.Count; i++)
         {
             var rd = visible[i];
             if (!rd.isActiveAndEnabled || rd.RendererHandle is StaticMember) continue;
+            if (rd is ParticleSystem ps) { _particles.Collect(ps); continue; }
             if (rd is LineRenderer lr) { _lines.Add(lr); continue; }
             var mat = rd.DrawMaterial;
             if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
@@ -281,6 +287,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
 
         if (_lines.Count > 0) DrawLines(cam);
+        int draws = DrawCalls, tris = Triangles;
+        _particles.Draw(cam, view, settings, ref draws, ref tris);
+        DrawCalls = draws;
+        Triangles = tris;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -505,6 +515,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         SetVec3(sky.Shader, sky.SunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
         var fog = FogVector(s);
         Raylib.SetShaderValue(sky.Shader, sky.Fog, &fog, ShaderUniformDataType.Vec4);
+        SetSkyExtras(sky, skyMat);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyQuad, sky.Material, Matrix4x4.Identity);
@@ -512,6 +523,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // Clouds ("_CloudTex", "_CloudCover") and far hills ("_HillColor", "_HillHeight") of a gradient sky material.
+    private void SetSkyExtras(SkyProgram sky, Material? skyMat)
+    {
+        var clouds = skyMat?.GetTexture("_CloudTex");
+        float cover = clouds is null ? 0f : skyMat!.GetFloat("_CloudCover");
+        var extra = new Vector4(cover, skyMat?.GetFloat("_HillHeight") ?? 0f, Time.time, 0f);
+        Raylib.SetShaderValue(sky.Shader, sky.Cloud, &extra, ShaderUniformDataType.Vec4);
+        SetVec3(sky.Shader, sky.HillColor, skyMat is null ? Vector3.Zero : Rgb(skyMat.GetColor("_HillColor")));
+        sky.Material.Maps[0].Texture = _gpu.Texture(clouds);
     }
 
     private static Raylib_cs.Mesh SkyQuad()
@@ -732,7 +754,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         public readonly RlShader Shader;
         public RlMaterial Material;
-        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog;
+        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog, Cloud, HillColor;
 
         public SkyProgram(RlShader shader)
         {
@@ -746,6 +768,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             SunDir = Raylib.GetShaderLocation(shader, "u_sunDir");
             SunColor = Raylib.GetShaderLocation(shader, "u_sunColor");
             Fog = Raylib.GetShaderLocation(shader, "u_fog");
+            Cloud = Raylib.GetShaderLocation(shader, "u_cloud");
+            HillColor = Raylib.GetShaderLocation(shader, "u_hillColor");
         }
     }
 }

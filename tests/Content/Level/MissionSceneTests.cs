@@ -65,6 +65,17 @@ public class MissionSceneTests
     }
 
     [Fact]
+    public void In_level_3_taking_the_citizen_from_the_burning_building_puts_its_fire_out()
+    {
+        using var rt = Level(3);
+        var fire = rt.FindAnyByName(CityDressing.FireName)!;
+        Assert.True(fire.activeInHierarchy);
+        Visit(rt, GameObject.FindWithTag("Rescue")!.transform.position);
+        Assert.Equal(30, GamePlayManager.Score);
+        Assert.False(fire.activeInHierarchy);
+    }
+
+    [Fact]
     public void Flying_through_a_checkpoint_scores_and_dipping_into_the_river_warns_at_once()
     {
         using var rt = Level(2);
