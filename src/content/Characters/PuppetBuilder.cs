@@ -108,6 +108,7 @@ public static class PuppetBuilder
         Paint(t, Cell.Hips, v => v > 0.7f ? l.belt : l.trousers);
         Paint(t, Cell.Eyes, _ => new Color(0.08f, 0.08f, 0.1f));
         Paint(t, Cell.Emblem, _ => l.emblemColor);
+        PaintMark(t, Cell.Emblem, l.emblemInk);
         Paint(t, Cell.Neck, _ => l.skin);
         t.Apply();
         return t;
@@ -124,6 +125,18 @@ public static class PuppetBuilder
             float shade = 0.92f + 0.08f * Mathf.Clamp01(v);
             for (int x = 0; x < CellPx; x++) t.SetPixel(cx + x, cy + y, new Color(c.r * shade, c.g * shade, c.b * shade, 1f));
         }
+    }
+
+    // The hero's waypoint mark: a diamond ring centred in the cell.
+    private static void PaintMark(Texture2D t, Cell cell, Color ink)
+    {
+        int cx = (int)cell % 4 * CellPx, cy = (int)cell / 4 * CellPx;
+        for (int y = 0; y < CellPx; y++)
+            for (int x = 0; x < CellPx; x++)
+            {
+                float d = MathF.Abs(x - 7.5f) + MathF.Abs(y - 7.5f);
+                if (d <= 5.5f && d >= 3f) t.SetPixel(cx + x, cy + y, ink);
+            }
     }
 
     private static Transform Child(Transform parent, string name, Vector3 localPosition)

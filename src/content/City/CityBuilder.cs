@@ -29,7 +29,7 @@ public static class CityBuilder
     /// <summary>Builds the city under <paramref name="parent"/> (or at the scene root). Call inside a scene build.</summary>
     public static CityBuild Build(CityLayout city, Transform? parent = null)
     {
-        var data = CityMeshes.Build(city);
+        var data = CityCache.MeshesFor(city) ?? CityMeshes.Build(city);
         var root = new GameObject("City");
         if (parent is not null) root.transform.SetParent(parent, false);
 

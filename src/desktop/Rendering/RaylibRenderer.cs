@@ -55,7 +55,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     /// <summary>Where F12 saves pictures.</summary>
     public string ScreenshotFolder = ".";
-    public bool OverlayVisible;
+    public bool OverlayVisible { get => Screen.showFrameStats; set => Screen.showFrameStats = value; }
 
     // Counters of the frame being drawn and of the last finished one.
     public int DrawCalls { get; private set; }
