@@ -4,8 +4,9 @@ namespace TarvelHero.Content;
 /// Builds humanoid puppets of primitive parts on named bones:
 /// Hips → Spine → Chest → Head, Chest → UpperArm.L/R → LowerArm → Hand, Chest → Cape, Hips → UpperLeg.L/R → LowerLeg → Foot.
 /// The bones hang under an "Armature" scaled to the puppet's height, so one set of clips fits every puppet
-/// (they are authored for 1.8 units). Every part wears the material of the "Body" object's
-/// <see cref="SkinnedMeshRenderer"/>, whose main texture is the skin: a small atlas with one cell per part.
+/// (they are authored for 1.8 units). The parts are merged into the one mesh of the "Body" object's
+/// <see cref="SkinnedMeshRenderer"/>, each vertex on its part's bone, so a puppet is one draw however many parts it
+/// has; its material's main texture is the skin: a small atlas with one cell per part.
 /// </summary>
 public static class PuppetBuilder
 {
@@ -24,10 +25,15 @@ public static class PuppetBuilder
     private const int CellPx = 16, AtlasPx = 64;
 
     private static readonly Dictionary<(PrimitiveType, Cell), Mesh> PartMeshes = new();
+    // Puppets of one build share their merged mesh: fighters of a kind draw the same vertices.
+    private static readonly Dictionary<(float, float, bool, bool), Mesh> BodyMeshes = new();
     private static readonly Texture2D?[] HeroSkinCache = new Texture2D?[4];
 
-    /// <summary>Builds a puppet; the root stands with its feet at its origin, facing +Z.</summary>
-    public static GameObject Build(PuppetLook look, Texture2D? skin = null)
+    /// <summary>
+    /// Builds a puppet; the root stands with its feet at its origin, facing +Z. With <paramref name="merged"/> false
+    /// every part is a renderer of its own on its bone (one draw per part), as a reference for the merged look.
+    /// </summary>
+    public static GameObject Build(PuppetLook look, Texture2D? skin = null, bool merged = true)
     {
         var root = new GameObject(look.name);
         var armature = Child(root.transform, "Armature", Vector3.Zero);
@@ -45,41 +51,63 @@ public static class PuppetBuilder
         var mat = new Material("Standard") { name = look.name + " skin", mainTexture = skin ?? SkinTexture(look) };
         body.sharedMaterial = mat;
         body.rootBone = hips;
+        var parts = new List<(Transform Bone, Mesh Mesh, Matrix4x4 Place)>(24);
+        void Part(Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
+        {
+            if (merged) parts.Add((bone, PartMesh(type, cell), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position)));
+            else SeparatePart(body, bone, name, type, cell, position, scale);
+        }
 
-        Part(body, hips, "Hips.Mesh", PrimitiveType.Cube, Cell.Hips, new(0f, 0f, 0f), new(0.34f * w, 0.2f, 0.2f));
-        Part(body, spine, "Spine.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.1f, 0f), new(0.3f * w, 0.22f, 0.18f));
-        Part(body, chest, "Chest.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.14f, 0f), new(0.42f * w, 0.3f, 0.22f));
-        Part(body, head, "Neck.Mesh", PrimitiveType.Cylinder, Cell.Neck, new(0f, 0.02f, 0f), new(0.1f, 0.05f, 0.1f));
-        Part(body, head, "Head.Mesh", PrimitiveType.Sphere, Cell.Head, new(0f, 0.15f, 0.005f), new(0.22f, 0.27f, 0.24f));
-        Part(body, head, "Eye.L", PrimitiveType.Cube, Cell.Eyes, new(-0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
-        Part(body, head, "Eye.R", PrimitiveType.Cube, Cell.Eyes, new(0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
-        if (look.emblem) Part(body, chest, "Emblem", PrimitiveType.Cube, Cell.Emblem, new(0f, 0.17f, 0.112f), new(0.15f, 0.12f, 0.02f));
+        Part(hips, "Hips.Mesh", PrimitiveType.Cube, Cell.Hips, new(0f, 0f, 0f), new(0.34f * w, 0.2f, 0.2f));
+        Part(spine, "Spine.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.1f, 0f), new(0.3f * w, 0.22f, 0.18f));
+        Part(chest, "Chest.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.14f, 0f), new(0.42f * w, 0.3f, 0.22f));
+        Part(head, "Neck.Mesh", PrimitiveType.Cylinder, Cell.Neck, new(0f, 0.02f, 0f), new(0.1f, 0.05f, 0.1f));
+        Part(head, "Head.Mesh", PrimitiveType.Sphere, Cell.Head, new(0f, 0.15f, 0.005f), new(0.22f, 0.27f, 0.24f));
+        Part(head, "Eye.L", PrimitiveType.Cube, Cell.Eyes, new(-0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
+        Part(head, "Eye.R", PrimitiveType.Cube, Cell.Eyes, new(0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
+        if (look.emblem) Part(chest, "Emblem", PrimitiveType.Cube, Cell.Emblem, new(0f, 0.17f, 0.112f), new(0.15f, 0.12f, 0.02f));
 
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
         {
             var upperArm = Child(chest, "UpperArm." + side, new Vector3(sx * 0.245f * w, 0.24f, 0f));
             var lowerArm = Child(upperArm, "LowerArm." + side, new Vector3(0f, -0.28f, 0f));
             var hand = Child(lowerArm, "Hand." + side, new Vector3(0f, -0.26f, 0f));
-            Part(body, upperArm, "UpperArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperArm, new(0f, -0.13f, 0f), new(0.115f * k, 0.165f, 0.115f * k));
-            Part(body, lowerArm, "LowerArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerArm, new(0f, -0.125f, 0f), new(0.1f * k, 0.15f, 0.1f * k));
-            Part(body, hand, "Hand." + side + ".Mesh", PrimitiveType.Sphere, Cell.Hand, new(0f, -0.05f, 0f), new(0.085f * k, 0.12f, 0.07f * k));
+            Part(upperArm, "UpperArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperArm, new(0f, -0.13f, 0f), new(0.115f * k, 0.165f, 0.115f * k));
+            Part(lowerArm, "LowerArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerArm, new(0f, -0.125f, 0f), new(0.1f * k, 0.15f, 0.1f * k));
+            Part(hand, "Hand." + side + ".Mesh", PrimitiveType.Sphere, Cell.Hand, new(0f, -0.05f, 0f), new(0.085f * k, 0.12f, 0.07f * k));
 
             var upperLeg = Child(hips, "UpperLeg." + side, new Vector3(sx * 0.1f * w, -0.04f, 0f));
             var lowerLeg = Child(upperLeg, "LowerLeg." + side, new Vector3(0f, -0.42f, 0f));
             var foot = Child(lowerLeg, "Foot." + side, new Vector3(0f, -0.4f, 0f));
-            Part(body, upperLeg, "UpperLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperLeg, new(0f, -0.2f, 0f), new(0.16f * k, 0.24f, 0.16f * k));
-            Part(body, lowerLeg, "LowerLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerLeg, new(0f, -0.19f, 0f), new(0.125f * k, 0.225f, 0.125f * k));
-            Part(body, foot, "Foot." + side + ".Mesh", PrimitiveType.Cube, Cell.Foot, new(0f, -0.03f, 0.055f), new(0.11f * k, 0.08f, 0.25f));
+            Part(upperLeg, "UpperLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperLeg, new(0f, -0.2f, 0f), new(0.16f * k, 0.24f, 0.16f * k));
+            Part(lowerLeg, "LowerLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerLeg, new(0f, -0.19f, 0f), new(0.125f * k, 0.225f, 0.125f * k));
+            Part(foot, "Foot." + side + ".Mesh", PrimitiveType.Cube, Cell.Foot, new(0f, -0.03f, 0.055f), new(0.11f * k, 0.08f, 0.25f));
         }
         // The cape bone is always there (clips key it); only a caped puppet hangs cloth on it.
         var cape = Child(chest, "Cape", new Vector3(0f, 0.27f, -0.125f));
-        if (look.cape) Part(body, cape, "Cape.Mesh", PrimitiveType.Plane, Cell.Cape, new(0f, -0.4f, 0f), new(0.56f * w, 0.8f, 1f));
+        if (look.cape) Part(cape, "Cape.Mesh", PrimitiveType.Plane, Cell.Cape, new(0f, -0.4f, 0f), new(0.56f * w, 0.8f, 1f));
 
         var bones = new List<Transform>();
         foreach (var n in BoneNames) bones.Add(root.transform.FindDeep(n)!);
         bones.Add(cape);
         body.bones = bones.ToArray();
+        if (merged) body.sharedMesh = BodyMesh(look, body.bones, parts);
         return root;
+    }
+
+    private static Mesh BodyMesh(PuppetLook look, Transform[] bones, List<(Transform Bone, Mesh Mesh, Matrix4x4 Place)> parts)
+    {
+        var key = (look.build, look.bulk, look.emblem, look.cape);
+        lock (BodyMeshes)
+        {
+            if (BodyMeshes.TryGetValue(key, out var m)) return m;
+            // Each part's vertices in its bone's space: the bone's matrix alone then poses them.
+            var combiner = new MeshCombiner();
+            foreach (var (bone, mesh, place) in parts) combiner.Add(mesh, place, Array.IndexOf(bones, bone));
+            m = combiner.ToMesh("Puppet body", skinned: true);
+            BodyMeshes[key] = m;
+            return m;
+        }
     }
 
     /// <summary>The hero's skin texture: 0 the default suit, 1 to 3 the shop's three characters. Made once.</summary>
@@ -134,7 +162,7 @@ public static class PuppetBuilder
         return go.transform;
     }
 
-    private static void Part(SkinnedMeshRenderer skin, Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
+    private static void SeparatePart(SkinnedMeshRenderer skin, Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
     {
         var go = new GameObject(name);
         go.transform.SetParent(bone, false);

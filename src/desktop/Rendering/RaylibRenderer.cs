@@ -32,7 +32,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private RenderSystem _sys = null!;
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _static = new();
-    private Program _lit = null!, _litNoPoints = null!;
+    private Program _lit = null!, _litNoPoints = null!, _skinned = null!, _skinnedNoPoints = null!;
     private SkyProgram _sky = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
     private Raylib_cs.Mesh _skyQuad;
@@ -86,6 +86,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Screen.fullScreen = IsFullScreen;
         _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
         _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
+        _skinned = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragment));
+        _skinnedNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
     }
@@ -177,6 +179,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _custom.Clear();
         _lit.Unload();
         _litNoPoints.Unload();
+        _skinned.Unload();
+        _skinnedNoPoints.Unload();
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadMesh(_skyQuad);
         _initialised = false;
@@ -231,6 +235,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         SetFrameUniforms(_lit, settings);
         SetFrameUniforms(_litNoPoints, settings);
+        SetFrameUniforms(_skinned, settings);
+        SetFrameUniforms(_skinnedNoPoints, settings);
 
         // Merged static geometry, culled by chunk.
         var frustum = Frustum.FromMatrix(view * proj);
@@ -307,6 +313,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private void DrawRenderer(Renderer rd)
     {
         var mat = rd.DrawMaterial;
+        if (rd is SkinnedMeshRenderer { IsSkinned: true } skinned)
+        {
+            DrawSkinned(skinned, mat);
+            return;
+        }
         Mesh? mesh = rd switch
         {
             MeshRenderer mr => mr.Mesh,
@@ -320,10 +331,45 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         DrawWith(program, mat, gpu, rd.transform.localToWorldMatrix, rd.bounds);
     }
 
+    private readonly Matrix4x4[] _skin = new Matrix4x4[Glsl.MaxBones];
+    private readonly Vector4[] _boneRows = new Vector4[Glsl.MaxBones * 3];
+    private readonly Vector4[] _tints = new Vector4[Glsl.MaxBones];
+
+    /// <summary>A model posed by its bones in the vertex shader: one draw for all its parts.</summary>
+    private void DrawSkinned(SkinnedMeshRenderer sr, Material mat)
+    {
+        var gpu = _gpu.Mesh(sr.sharedMesh!);
+        if (gpu is null) return;
+        int n = sr.GetSkinMatrices(_skin);
+        for (int i = 0; i < n; i++) BoneRows(_skin[i], i);
+        for (int i = 0; i < n; i++) _tints[i] = Vector4.One;
+        var bounds = sr.bounds;
+        var p = CollectObjectLights(bounds, out _) == 0 ? _skinnedNoPoints : _skinned;
+        UploadBones(p, n);
+        DrawWith(p, mat, gpu, Matrix4x4.Identity, bounds);
+    }
+
+    // Rows of the column-vector form of a row-vector matrix: the shader dots them with the vertex.
+    private void BoneRows(in Matrix4x4 m, int i)
+    {
+        _boneRows[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        _boneRows[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        _boneRows[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+    }
+
+    private void UploadBones(Program p, int n)
+    {
+        if (n <= 0) return;
+        fixed (Vector4* rows = _boneRows) Raylib.SetShaderValueV(p.Shader, p.Bones, rows, ShaderUniformDataType.Vec4, n * 3);
+        fixed (Vector4* tints = _tints) Raylib.SetShaderValueV(p.Shader, p.Tints, tints, ShaderUniformDataType.Vec4, n);
+    }
+
     private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds)
     {
         int mask = CollectObjectLights(bounds, out int lights);
         if (lights == 0 && ReferenceEquals(p, _lit)) p = _litNoPoints;
+        else if (lights == 0 && ReferenceEquals(p, _skinned)) p = _skinnedNoPoints;
+        else if (lights > 0 && ReferenceEquals(p, _skinnedNoPoints)) p = _skinned;
         UploadObjectLights(p, mask, lights);
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
         else
@@ -666,7 +712,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         public bool Custom;
         public int LightsUploaded = -1;
         public readonly int Color, ST, LitFlag, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
-        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam;
+        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam, Bones, Tints;
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
         public Program(RlShader shader)
@@ -680,6 +726,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             PointCount = Loc("u_pointCount"); PointPos = Loc("u_pointPos"); PointColor = Loc("u_pointColor");
             Fog = Loc("u_fog"); FogParams = Loc("u_fogParams");
             TimeLoc = Loc("_Time"); WorldCam = Loc("_WorldSpaceCameraPos");
+            Bones = Loc("u_bones"); Tints = Loc("u_tints");
         }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
