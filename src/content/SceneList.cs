@@ -23,6 +23,7 @@ public static class SceneList
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
         ["city-fly"] = CityDemo.BuildFlyover,
+        ["crowd"] = CrowdDemo.Build,
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,

@@ -13,6 +13,14 @@ public static class PuppetBuilder
     public const float ReferenceHeight = 1.8f;
     /// <summary>Height of the hips bone above the feet at the reference height.</summary>
     public const float HipHeight = 0.93f;
+    /// <summary>The layer of a puppet's body renderer: map and reflection cameras leave it out of their masks.</summary>
+    public const int BodyLayer = 8;
+    /// <summary>A person further off than this is a few pixels tall: not worth a draw call.</summary>
+    public const float DrawDistance = 160f;
+    /// <summary>Beyond this a puppet is drawn with its coarse body: a person is then some 60 pixels tall or less.</summary>
+    public const float LodDistance = 18f;
+
+    static PuppetBuilder() => LayerMask.SetLayerName(BodyLayer, "Characters");
 
     public static readonly string[] BoneNames =
     {
@@ -26,7 +34,8 @@ public static class PuppetBuilder
 
     private static readonly Dictionary<(PrimitiveType, Cell), Mesh> PartMeshes = new();
     // Puppets of one build share their merged mesh: fighters of a kind draw the same vertices.
-    private static readonly Dictionary<(float, float, bool, bool), Mesh> BodyMeshes = new();
+    private static readonly Dictionary<(float, float, bool, bool, bool), Mesh> BodyMeshes = new();
+    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> CoarseParts = new();
     private static readonly Texture2D?[] HeroSkinCache = new Texture2D?[4];
 
     /// <summary>
@@ -45,16 +54,17 @@ public static class PuppetBuilder
         var chest = Child(spine, "Chest", new Vector3(0f, 0.2f, 0f));
         var head = Child(chest, "Head", new Vector3(0f, 0.3f, 0f));
 
-        var bodyObj = new GameObject("Body");
+        var bodyObj = new GameObject("Body") { layer = BodyLayer };
         bodyObj.transform.SetParent(root.transform, false);
         var body = bodyObj.AddComponent<SkinnedMeshRenderer>();
-        var mat = new Material("Standard") { name = look.name + " skin", mainTexture = skin ?? SkinTexture(look) };
+        body.drawDistance = DrawDistance;
+        var mat = new Material("Standard") { name = look.name + " skin", mainTexture = skin ?? SharedSkin(look) };
         body.sharedMaterial = mat;
         body.rootBone = hips;
-        var parts = new List<(Transform Bone, Mesh Mesh, Matrix4x4 Place)>(24);
+        var parts = new List<(Transform Bone, PrimitiveType Type, Cell Cell, Matrix4x4 Place)>(24);
         void Part(Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
         {
-            if (merged) parts.Add((bone, PartMesh(type, cell), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position)));
+            if (merged) parts.Add((bone, type, cell, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position)));
             else SeparatePart(body, bone, name, type, cell, position, scale);
         }
 
@@ -91,20 +101,27 @@ public static class PuppetBuilder
         foreach (var n in BoneNames) bones.Add(root.transform.FindDeep(n)!);
         bones.Add(cape);
         body.bones = bones.ToArray();
-        if (merged) body.sharedMesh = BodyMesh(look, body.bones, parts);
+        if (merged)
+        {
+            body.sharedMesh = BodyMesh(look, body.bones, parts, coarse: false);
+            body.lodMesh = BodyMesh(look, body.bones, parts, coarse: true);
+            body.lodDistance = LodDistance;
+        }
         return root;
     }
 
-    private static Mesh BodyMesh(PuppetLook look, Transform[] bones, List<(Transform Bone, Mesh Mesh, Matrix4x4 Place)> parts)
+    private static Mesh BodyMesh(PuppetLook look, Transform[] bones, List<(Transform Bone, PrimitiveType Type, Cell Cell, Matrix4x4 Place)> parts, bool coarse)
     {
-        var key = (look.build, look.bulk, look.emblem, look.cape);
+        var key = (look.build, look.bulk, look.emblem, look.cape, coarse);
         lock (BodyMeshes)
         {
             if (BodyMeshes.TryGetValue(key, out var m)) return m;
             // Each part's vertices in its bone's space: the bone's matrix alone then poses them.
             var combiner = new MeshCombiner();
-            foreach (var (bone, mesh, place) in parts) combiner.Add(mesh, place, Array.IndexOf(bones, bone));
-            m = combiner.ToMesh("Puppet body", skinned: true);
+            foreach (var (bone, type, cell, place) in parts)
+                // From afar eyes and neck are a pixel or hidden: the coarse body leaves them out.
+                if (!coarse || cell is not (Cell.Eyes or Cell.Neck)) combiner.Add(coarse ? CoarsePartMesh(type, cell) : PartMesh(type, cell), place, Array.IndexOf(bones, bone));
+            m = combiner.ToMesh(coarse ? "Puppet body (far)" : "Puppet body", skinned: true);
             BodyMeshes[key] = m;
             return m;
         }
@@ -115,6 +132,19 @@ public static class PuppetBuilder
     {
         index = Math.Clamp(index, 0, 3);
         lock (HeroSkinCache) return HeroSkinCache[index] ??= SkinTexture(PuppetLook.Hero(index));
+    }
+
+    // Puppets dressed alike share one skin texture, so the renderer can draw them together.
+    private static readonly Dictionary<(Color, Color, Color, Color, Color, Color, Color, (Color, Color, Color)), Texture2D> Skins = new();
+
+    private static Texture2D SharedSkin(PuppetLook l)
+    {
+        var key = (l.skin, l.hair, l.shirt, l.sleeves, l.trousers, l.shoes, l.gloves, (l.belt, l.capeColor, l.emblemColor));
+        lock (Skins)
+        {
+            if (!Skins.TryGetValue(key, out var t)) Skins[key] = t = SkinTexture(l);
+            return t;
+        }
     }
 
     /// <summary>The skinned renderer of a puppet, which carries the skin material.</summary>
@@ -176,18 +206,31 @@ public static class PuppetBuilder
     }
 
     /// <summary>A primitive whose texture coordinates are squeezed into one atlas cell; shared by every puppet.</summary>
-    private static Mesh PartMesh(PrimitiveType type, Cell cell)
-    {
-        lock (PartMeshes)
+    private static Mesh PartMesh(PrimitiveType type, Cell cell) =>
+        AtlasPart(PartMeshes, type, cell, () => cell == Cell.Cape ? CapeSheet() : Primitives.Create(type));
+
+    /// <summary>The same shape with a third of the facets, for puppets seen from afar.</summary>
+    private static Mesh CoarsePartMesh(PrimitiveType type, Cell cell) =>
+        AtlasPart(CoarseParts, type, cell, () => cell == Cell.Cape ? CapeSheet() : type switch
         {
-            if (PartMeshes.TryGetValue((type, cell), out var m)) return m;
-            m = cell == Cell.Cape ? CapeSheet() : Primitives.Create(type);
+            PrimitiveType.Sphere => Primitives.CreateSphere(0.5f, 10, 6),
+            PrimitiveType.Capsule => Primitives.CreateCapsule(2f, 0.5f, 8, 2),
+            PrimitiveType.Cylinder => Primitives.CreateCylinder(2f, 0.5f, 8),
+            _ => Primitives.Create(type),
+        });
+
+    private static Mesh AtlasPart(Dictionary<(PrimitiveType, Cell), Mesh> cache, PrimitiveType type, Cell cell, Func<Mesh> make)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, cell), out var m)) return m;
+            m = make();
             m.name = $"{type} {cell}";
             var uv = m.uv;
             float x0 = ((int)cell % 4 * CellPx + 1.5f) / AtlasPx, y0 = ((int)cell / 4 * CellPx + 1.5f) / AtlasPx, size = (CellPx - 3f) / AtlasPx;
             for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(x0 + Mathf.Clamp01(uv[i].X) * size, y0 + Mathf.Clamp01(uv[i].Y) * size);
             m.uv = uv;
-            PartMeshes[(type, cell)] = m;
+            cache[(type, cell)] = m;
             return m;
         }
     }

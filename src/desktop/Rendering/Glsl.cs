@@ -4,7 +4,7 @@ namespace TarvelHero.Desktop.Rendering;
 internal static class Glsl
 {
     /// <summary>Bones (or instances) one skinned draw can carry: three rows of an affine matrix and a tint each.</summary>
-    public const int MaxBones = 32;
+    public const int MaxBones = 128;
 
     public const string LitVertex = "#version 330\n" + LitVertexBody;
 
@@ -24,8 +24,8 @@ uniform mat4 matNormal;
 uniform vec4 u_st;
 #ifdef SKINNED
 in vec2 vertexTexCoord2;
-uniform vec4 u_bones[96];
-uniform vec4 u_tints[32];
+uniform vec4 u_bones[384];
+uniform vec4 u_tints[128];
 #endif
 out vec3 fragPos;
 out vec2 fragUV;

@@ -53,7 +53,25 @@ internal sealed unsafe class GpuResources
     private readonly List<Texture> _textures = new();
     private RlTexture _white;
 
+    private readonly Dictionary<(Mesh, int), GpuMesh> _repeated = new();
+
     public int Uploads { get; private set; }
+
+    /// <summary>A mesh repeated for batched drawing (see <see cref="InstanceBatches.Repeat"/>), made once per mesh version and count.</summary>
+    public GpuMesh Repeated(Mesh m, int copies, int bonesPerCopy)
+    {
+        if (!_repeated.TryGetValue((m, copies), out var g))
+        {
+            g = new GpuMesh();
+            _repeated[(m, copies)] = g;
+        }
+        if (g.Version != m.Version)
+        {
+            InstanceBatches.Repeat(m, copies, bonesPerCopy, g);
+            Uploads++;
+        }
+        return g;
+    }
 
     public RlTexture White
     {
@@ -184,6 +202,8 @@ internal sealed unsafe class GpuResources
             m.RendererHandle = null;
         }
         _meshes.Clear();
+        foreach (var g in _repeated.Values) Free(g);
+        _repeated.Clear();
         foreach (var t in _textures)
         {
             if (t.RendererHandle is GpuTexture g && g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private RenderSystem _sys = null!;
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _static = new();
+    private readonly InstanceBatches _instances = new();
     private Program _lit = null!, _litNoPoints = null!, _skinned = null!, _skinnedNoPoints = null!;
     private SkyProgram _sky = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
@@ -45,6 +46,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private int _pointCount;
     private readonly List<StaticChunk> _chunksInView = new(256);
     private Vector3 _camPos;
+    private float _detailScale = 1f;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart;
     private float _frameMs, _smoothedMs;
@@ -126,6 +128,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        LastDrawCalls = DrawCalls;
+        LastTriangles = Triangles;
+        DrawCalls = 0;
+        Triangles = 0;
         double now = _clock.Elapsed.TotalMilliseconds;
         if (_lastFrameStart > 0) _frameMs = (float)(now - _lastFrameStart);
         _smoothedMs = _smoothedMs <= 0 ? _frameMs : _smoothedMs * 0.9f + _frameMs * 0.1f;
@@ -134,17 +140,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     private static bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public override void Render()
-    {
-        LastDrawCalls = DrawCalls;
-        LastTriangles = Triangles;
-        DrawCalls = 0;
-        Triangles = 0;
-        _sys.RenderFrame();
-    }
+    // Counted from the start of the frame: a camera drawn on demand before the render pass counts too.
+    public override void Render() => _sys.RenderFrame();
 
     public override void EndOfFrame()
     {
+        PublishStats();
         if (!_screenshotWanted) return;
         _screenshotWanted = false;
         var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
@@ -167,6 +168,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override void SceneUnloading(Scene scene)
     {
         _static.Clear();
+        _instances.Clear();
         _gpu.FreeAll();
     }
 
@@ -186,9 +188,43 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _initialised = false;
     }
 
+    // ---- per-pass counters ---------------------------------------------------------------------
+
+    private double _mainMs, _mapMs, _reflectionMs, _screenDrawnAt;
+
+    /// <summary>Which pass a camera's draw counts to: the screen, a map (orthographic target) or a reflection.</summary>
+    private void CountPass(Camera cam, double startMs)
+    {
+        double now = _clock.Elapsed.TotalMilliseconds, ms = now - startMs;
+        if (cam.targetTexture is null) { _mainMs += ms; _screenDrawnAt = now; }
+        else if (cam.orthographic) _mapMs += ms;
+        else _reflectionMs += ms;
+    }
+
+    private void PublishStats()
+    {
+        var st = _sys.Stats;
+        double now = _clock.Elapsed.TotalMilliseconds;
+        st.DrawCalls = DrawCalls;
+        st.Triangles = Triangles;
+        st.CameraRenders = _sys.CameraRendersLastFrame;
+        st.MainMs = (float)_mainMs;
+        st.MapMs = (float)_mapMs;
+        st.ReflectionMs = (float)_reflectionMs;
+        st.InterfaceMs = _screenDrawnAt > 0 ? (float)(now - _screenDrawnAt) : 0f;
+        _mainMs = _mapMs = _reflectionMs = _screenDrawnAt = 0;
+    }
+
     // ---- one camera ----------------------------------------------------------------------------
 
     public void DrawCamera(Camera cam, List<Renderer> visible)
+    {
+        double started = _clock.Elapsed.TotalMilliseconds;
+        DrawCameraPasses(cam, visible);
+        CountPass(cam, started);
+    }
+
+    private void DrawCameraPasses(Camera cam, List<Renderer> visible)
     {
         GpuTarget? target = null;
         if (cam.targetTexture is { } rt)
@@ -212,6 +248,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         var proj = cam.projectionMatrix;
         Matrix4x4.Invert(view, out var camToWorld);
         _camPos = camToWorld.Translation;
+        _detailScale = cam.detailScale;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * MirrorZ));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(MirrorZ * proj));
 
@@ -262,6 +299,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _opaque.Clear();
         _transparent.Clear();
         _lines.Clear();
+        _instances.Begin();
         for (int i = 0; i < visible.Count; i++)
         {
             var rd = visible[i];
@@ -269,11 +307,15 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             if (rd is LineRenderer lr) { _lines.Add(lr); continue; }
             var mat = rd.DrawMaterial;
             if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
-            else _opaque.Add(rd);
+            else if (!Batch(rd, mat)) _opaque.Add(rd);
         }
+        // A mesh seen once is drawn on its own, in distance order with the rest.
+        var groups = _instances.Active;
+        for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count == 1) _opaque.Add(groups[i].Members[0]);
         for (int i = 0; i < _opaque.Count; i++) _opaque[i].SortKey = Vector3.DistanceSquared(_opaque[i].bounds.center, _camPos);
         _opaque.Sort(NearFirst);
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+        for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count > 1) DrawBatches(groups[i]);
 
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
 
@@ -335,10 +377,82 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private readonly Vector4[] _boneRows = new Vector4[Glsl.MaxBones * 3];
     private readonly Vector4[] _tints = new Vector4[Glsl.MaxBones];
 
+    /// <summary>Puts a renderer of a repeatable mesh into its instance group; false when it is drawn on its own.</summary>
+    private bool Batch(Renderer rd, Material mat)
+    {
+        if (rd is SkinnedMeshRenderer { IsSkinned: true } sr)
+        {
+            var mesh = sr.MeshFor(_camPos, _detailScale);
+            return mesh is not null && _instances.TryAdd(sr, mesh, mat, sr.bones.Length);
+        }
+        // The batch program turns normals with the model matrix itself: right only for an even scale.
+        return rd is MeshRenderer mr && mr.Mesh is { } m && EvenScale(mr.transform.localToWorldMatrix) && _instances.TryAdd(mr, m, mat, 0);
+    }
+
+    private static bool EvenScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
+        return hi <= lo * 1.02f;
+    }
+
+    /// <summary>
+    /// Draws a group's copies a batch per call: a repeated mesh whose copy k rides on matrices k·n.., each copy
+    /// tinted with its material's colour. A short last batch uses a smaller repeat (powers of two) and parks the
+    /// spare copies at a zero matrix, where they cover no pixels.
+    /// </summary>
+    private void DrawBatches(InstanceGroup g)
+    {
+        int per = InstanceBatches.CopiesPerBatch(g), nb = g.BonesPerCopy, count = g.Members.Count;
+        // Every repeat size at once, the first time the mesh is batched: a crowd that grows later costs no uploads.
+        if (!g.Prepared)
+        {
+            g.Prepared = true;
+            for (int c = 1; ; c <<= 1) { _gpu.Repeated(g.Key.Mesh, Math.Min(c, per), nb); if (c >= per) break; }
+        }
+        for (int start = 0; start < count; start += per)
+        {
+            int used = Math.Min(per, count - start);
+            int copies = 1;
+            while (copies < used) copies <<= 1;
+            copies = Math.Min(copies, per);
+            var gpu = _gpu.Repeated(g.Key.Mesh, copies, nb);
+            if (gpu.Parts.Count == 0) return;
+            Bounds bounds = default;
+            for (int k = 0; k < copies; k++)
+            {
+                if (k >= used)
+                {
+                    for (int j = 0; j < nb; j++) { _boneRows[(k * nb + j) * 3] = _boneRows[(k * nb + j) * 3 + 1] = _boneRows[(k * nb + j) * 3 + 2] = Vector4.Zero; }
+                    continue;
+                }
+                var r = g.Members[start + k];
+                var tint = r.DrawMaterial.color.ToVector4();
+                if (r is SkinnedMeshRenderer sr)
+                {
+                    int n = sr.GetSkinMatrices(_skin.AsSpan(0, nb));
+                    for (int j = 0; j < n; j++) BoneRows(_skin[j], k * nb + j);
+                }
+                else BoneRows(r.transform.localToWorldMatrix, k);
+                for (int j = 0; j < nb; j++) _tints[k * nb + j] = tint;
+                var b = r.bounds;
+                if (k == 0) bounds = b;
+                else bounds.Encapsulate(b);
+            }
+            var p = CollectObjectLights(bounds, out _) == 0 ? _skinnedNoPoints : _skinned;
+            UploadBones(p, copies * nb);
+            DrawWith(p, g.Material, gpu, Matrix4x4.Identity, bounds, colourInTints: true, triangles: gpu.Triangles / copies * used);
+        }
+    }
+
     /// <summary>A model posed by its bones in the vertex shader: one draw for all its parts.</summary>
     private void DrawSkinned(SkinnedMeshRenderer sr, Material mat)
     {
-        var gpu = _gpu.Mesh(sr.sharedMesh!);
+        var mesh = sr.MeshFor(_camPos, _detailScale);
+        if (mesh is null) return;
+        var gpu = _gpu.Mesh(mesh);
         if (gpu is null) return;
         int n = sr.GetSkinMatrices(_skin);
         for (int i = 0; i < n; i++) BoneRows(_skin[i], i);
@@ -364,7 +478,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         fixed (Vector4* tints = _tints) Raylib.SetShaderValueV(p.Shader, p.Tints, tints, ShaderUniformDataType.Vec4, n);
     }
 
-    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds)
+    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds, bool colourInTints = false, int triangles = -1)
     {
         int mask = CollectObjectLights(bounds, out int lights);
         if (lights == 0 && ReferenceEquals(p, _lit)) p = _litNoPoints;
@@ -374,7 +488,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
         else
         {
-            var c = mat.color.ToVector4();
+            var c = colourInTints ? Vector4.One : mat.color.ToVector4();
             p.Set(p.Color, c);
             p.Set(p.ST, mat.GetVector("_MainTex_ST"));
             p.Set(p.LitFlag, mat.shader.Lit ? 1f : 0f);
@@ -389,7 +503,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             Raylib.DrawMesh(gpu.Parts[i], p.Material, m);
             DrawCalls++;
         }
-        Triangles += gpu.Triangles;
+        Triangles += triangles >= 0 ? triangles : gpu.Triangles;
     }
 
     private Program ProgramFor(Shader shader)

@@ -43,15 +43,21 @@ public sealed class MeshCombiner
             _bone.Add((byte)bone);
             if (_anyColours) _c.Add((col.Length > 0 ? col[i] : Color.white) * (tint ?? Color.white));
         }
-        // A mirroring matrix turns the faces inside out: wind them back.
-        bool flip = toTarget.GetDeterminant() < 0f;
-        var tris = mesh.TriangleSpan;
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            _t.Add(start + tris[i]);
-            _t.Add(start + (flip ? tris[i + 2] : tris[i + 1]));
-            _t.Add(start + (flip ? tris[i + 1] : tris[i + 2]));
-        }
+        foreach (int t in mesh.TriangleSpan) _t.Add(start + t);
+    }
+
+    // The merged arrays as they stand, for uploading without a copy.
+    public ReadOnlySpan<Vector3> Positions => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_p);
+    public ReadOnlySpan<Vector3> Normals => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_n);
+    public ReadOnlySpan<Vector2> Uvs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv);
+    public ReadOnlySpan<Color> Colors => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_c);
+    public ReadOnlySpan<int> Triangles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_t);
+
+    /// <summary>Empties the combiner for the next merge, keeping its buffers.</summary>
+    public void Clear()
+    {
+        _p.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _bone.Clear(); _t.Clear();
+        _anyColours = false;
     }
 
     /// <summary>The merged mesh; with <paramref name="skinned"/> it keeps the bone of every vertex.</summary>

@@ -19,6 +19,12 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Bounds _poseBounds;
 
     public Mesh? sharedMesh;
+    /// <summary>
+    /// A coarser mesh on the same bones, drawn instead of <see cref="sharedMesh"/> beyond <see cref="lodDistance"/>
+    /// from a camera (times its <see cref="Camera.detailScale"/>); the silhouette matches, only the facets grow.
+    /// </summary>
+    public Mesh? lodMesh;
+    public float lodDistance;
     public Transform[] bones = Array.Empty<Transform>();
     public Transform? rootBone;
 
@@ -35,6 +41,15 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     /// <summary>Whether the mesh is posed by the bones (else it is drawn at this object's transform).</summary>
     public bool IsSkinned => sharedMesh is not null && bones.Length > 0 && sharedMesh.BoneIndexSpan.Length > 0;
+
+    /// <summary>The mesh to draw for a camera at <paramref name="eye"/> with the given detail scale.</summary>
+    public Mesh? MeshFor(Vector3 eye, float detailScale)
+    {
+        if (lodMesh is null || lodMesh.BoneIndexSpan.Length == 0 || lodDistance <= 0f) return sharedMesh;
+        var b = bounds;
+        float reach = lodDistance * MathF.Max(detailScale, 0f);
+        return Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > reach * reach ? lodMesh : sharedMesh;
+    }
 
     /// <summary>
     /// Writes, per bone, the matrix from mesh space to the world as the bone stands now (bind pose, then the bone);

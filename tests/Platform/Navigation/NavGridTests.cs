@@ -87,4 +87,25 @@ public class NavGridTests
             finder.FindPath(new Vector3(rng.Next(-19, 19), 0, -15), new Vector3(rng.Next(-19, 19), 0, 15), corners);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_request_with_a_cache_key_is_baked_once_per_process_and_one_without_every_time()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        var nav = rt.GetSystem<NavigationSystem>();
+        NavBakeRequest Request(string? key)
+        {
+            var r = new NavBakeRequest { Area = NavFixture.Area, CacheKey = key };
+            r.Obstacles.Add(NavFixture.Building);
+            return r;
+        }
+        string key = "test city " + Guid.NewGuid();
+        var first = nav.Bake(Request(key));
+        var again = nav.Bake(Request(key));
+        Assert.Same(first, again);
+        Assert.Same(again, nav.Grid);
+        Assert.NotSame(first, nav.Bake(Request(key + " other")));
+        Assert.NotSame(nav.Bake(Request(null)), nav.Bake(Request(null)));
+        Assert.False(first.IsWalkable(20, 20) && NavFixture.InsideBuilding(first.CellCenter(20, 20)));
+    }
 }
