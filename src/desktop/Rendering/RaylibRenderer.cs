@@ -51,11 +51,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private double _lastFrameStart;
     private float _frameMs, _smoothedMs;
     private readonly byte[] _text = new byte[256];
-    private bool _screenshotWanted;
     private bool _initialised;
 
-    /// <summary>Where F12 saves pictures.</summary>
-    public string ScreenshotFolder = ".";
+    /// <summary>The frame overlay: frame time, draw calls, triangles and each pass's time (F3 toggles it).</summary>
     public bool OverlayVisible;
 
     // Counters of the frame being drawn and of the last finished one.
@@ -69,9 +67,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override int Order => RenderSystem.PassOrder;
 
     /// <summary>Adds the renderer to a runtime whose window is open and makes it the drawing backend.</summary>
-    public static RaylibRenderer Install(Runtime rt, string? screenshotFolder = null)
+    public static RaylibRenderer Install(Runtime rt)
     {
-        var r = new RaylibRenderer { ScreenshotFolder = screenshotFolder ?? rt.Options.DataDirectory ?? "." };
+        var r = new RaylibRenderer();
         rt.AddSystem(r);
         r._sys = RenderSystem.Of(rt);
         r._sys.Backend = r;
@@ -85,7 +83,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         if (_initialised) return;
         _initialised = true;
-        Screen.fullScreen = IsFullScreen;
         _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
         _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
         _skinned = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragment));
@@ -98,7 +95,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     /// The GPU texture for a platform texture (a picture or a camera's render texture), uploaded on demand: for
     /// the interface drawing. Row 0 is the bottom row, so draw it with a negative source height on a top-down screen.
     /// </summary>
-    public RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
+    internal RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
 
     // Every texture of ours keeps row 0 at the bottom, pictures and camera targets alike.
     private bool ResolveForInterface(object texture, out RlTexture raylibTexture, out bool flipY)
@@ -118,16 +115,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override void BeginFrame()
     {
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
-        if (Screen.fullScreen != IsFullScreen)
-        {
-            // Leave an exclusive full screen the way it was entered; otherwise use a borderless window.
-            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-            else Raylib.ToggleBorderlessWindowed();
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
         LastDrawCalls = DrawCalls;
         LastTriangles = Triangles;
         DrawCalls = 0;
@@ -138,30 +125,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _lastFrameStart = now;
     }
 
-    private static bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
     // Counted from the start of the frame: a camera drawn on demand before the render pass counts too.
     public override void Render() => _sys.RenderFrame();
 
-    public override void EndOfFrame()
-    {
-        PublishStats();
-        if (!_screenshotWanted) return;
-        _screenshotWanted = false;
-        var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-        var path = Path.Combine(ScreenshotFolder, name);
-        // A folder that cannot be made or written costs the picture, not the game; and only a file that is there is "saved".
-        try { WindowLoop.SaveScreenshot(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"The screenshot could not be written to {path}: {e.Message}");
-            return;
-        }
-        if (File.Exists(path)) Log.Info($"Screenshot saved to {path}.");
-    }
-
-    /// <summary>Takes a screenshot at the end of this frame, as F12 does.</summary>
-    public void RequestScreenshot() => _screenshotWanted = true;
+    public override void EndOfFrame() => PublishStats();
 
     public override void SceneLoaded(Scene scene) => _static.Build(_sys.Renderers);
 
@@ -774,14 +741,19 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     private void DrawOverlay()
     {
-        Raylib.DrawRectangle(8, 8, 360, 74, new RlColor(0, 0, 0, 160));
+        Raylib.DrawRectangle(8, 8, 470, 96, new RlColor(0, 0, 0, 160));
         _len = 0;
         Append("frame "); Append(_smoothedMs, "0.00"); Append(" ms  ("); Append(1000f / MathF.Max(_smoothedMs, 0.001f), "0"); Append(" fps)");
         Flush(16, 14);
         Append("draw calls "); Append(LastDrawCalls, "0"); Append("   triangles "); Append(LastTriangles, "0");
         Flush(16, 36);
-        Append("static chunks "); Append(_static.Chunks.Count, "0"); Append("   renderers "); Append(_sys.Renderers.Count, "0");
+        // The last finished frame's passes: the screen, map and reflection cameras, and the interface after them.
+        var st = _sys.Stats;
+        Append("main "); Append(st.MainMs, "0.0"); Append("  map "); Append(st.MapMs, "0.0");
+        Append("  reflection "); Append(st.ReflectionMs, "0.0"); Append("  interface "); Append(st.InterfaceMs, "0.0"); Append(" ms");
         Flush(16, 58);
+        Append("static chunks "); Append(_static.Chunks.Count, "0"); Append("   renderers "); Append(_sys.Renderers.Count, "0");
+        Flush(16, 80);
     }
 
     // The overlay's text goes through one reused buffer: no garbage per frame.

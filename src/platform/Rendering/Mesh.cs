@@ -26,7 +26,7 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>The renderer's GPU resource for this mesh; only the renderer reads or writes it.</summary>
-    public object? RendererHandle { get; set; }
+    internal object? RendererHandle { get; set; }
 
     public int vertexCount => _vertices.Length;
 

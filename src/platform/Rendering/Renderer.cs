@@ -28,10 +28,10 @@ public abstract class Renderer : Behaviour
     public bool receiveShadows = true;
 
     /// <summary>The desktop renderer's data for this renderer; only it reads or writes it.</summary>
-    public object? RendererHandle { get; set; }
+    internal object? RendererHandle { get; set; }
 
     /// <summary>Scratch for the renderer's per-camera ordering.</summary>
-    public float SortKey { get; set; }
+    internal float SortKey { get; set; }
 
     public Material? sharedMaterial
     {
