@@ -12,6 +12,14 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["ui"] = UiBench.Run,
         ["hero"] = HeroBench.Run,
+        ["opponents"] = OpponentsBench.Run,
+    };
+
+    // Benchmarks that need a window (a display): run only when named.
+    private static readonly Dictionary<string, Action> WindowBenchmarks = new(StringComparer.Ordinal)
+    {
+        ["effects"] = EffectsBench.Run,
+        ["effects-reflection"] = EffectsBench.RunReflection,
     };
 
     public static int Main(string[] args)
@@ -20,9 +28,9 @@ public static class Program
         foreach (var raw in names)
         {
             var name = raw.TrimStart('-');
-            if (!Benchmarks.TryGetValue(name, out var run))
+            if (!Benchmarks.TryGetValue(name, out var run) && !WindowBenchmarks.TryGetValue(name, out run))
             {
-                Console.Error.WriteLine($"unknown benchmark '{raw}' (there are: {string.Join(", ", Benchmarks.Keys)})");
+                Console.Error.WriteLine($"unknown benchmark '{raw}' (there are: {string.Join(", ", Benchmarks.Keys)}, and in a window {string.Join(", ", WindowBenchmarks.Keys)})");
                 return 2;
             }
             run();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TarvelHero.Content;
+using TarvelHero.Demos;
 
 namespace TarvelHero.Bench;
 

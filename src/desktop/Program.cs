@@ -1,11 +1,10 @@
 using TarvelHero.Content;
+using TarvelHero.Demos;
 
 namespace TarvelHero.Desktop;
 
 public static class Program
 {
-    public const string Version = "0.1.0";
-
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -16,39 +15,35 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage.Replace("{DEMOS}", string.Join(", ", SceneList.Demos.Keys)));
+            Console.WriteLine(CommandLine.Usage.Replace("{DEMOS}", string.Join(", ", DemoList.All.Keys)));
             return 0;
         }
         if (options.Version)
         {
-            Console.WriteLine($"Tarvel Hero {Version}");
+            Console.WriteLine($"Tarvel Hero {BuildInfo.Version}");
             return 0;
         }
-        if (options.Demo is not null && !SceneList.Demos.ContainsKey(options.Demo))
+        if (options.Demo is not null && !DemoList.All.ContainsKey(options.Demo))
         {
-            Console.Error.WriteLine($"bad argument --demo: no demo named '{options.Demo}' (there are: {string.Join(", ", SceneList.Demos.Keys)})");
+            Console.Error.WriteLine($"bad argument --demo: no demo named '{options.Demo}' (there are: {string.Join(", ", DemoList.All.Keys)})");
             return 2;
         }
         List<ScriptEvent>? script = null;
         if (options.InputFile is not null)
         {
+            var bytes = OutputFile.ReadInput("--input", options.InputFile, out string? readError);
+            if (bytes is null)
+            {
+                Console.Error.WriteLine(readError);
+                return 2;
+            }
             try
             {
-                script = InputScript.Parse(File.ReadAllText(options.InputFile));
+                script = InputScript.Parse(bytes);
             }
             catch (InputScript.FormatException e)
             {
                 Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            catch (IOException e)
-            {
-                Console.Error.WriteLine($"bad argument --input: {e.Message}");
-                return 2;
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                Console.Error.WriteLine($"bad argument --input: {e.Message}");
                 return 2;
             }
         }
@@ -58,7 +53,15 @@ public static class Program
             return 3;
         }
 
-        var host = new GameHost(options, options.Headless ? new RecordingServices() : new DesktopOpener(), script);
+        var outputs = GameHost.OpenOutputs(options, out string? outputError);
+        if (outputs is null)
+        {
+            Console.Error.WriteLine(outputError);
+            return 2;
+        }
+
+        var host = new GameHost(options, options.Headless ? new RecordingServices() : new DesktopOpener(), script, outputs);
+        using var signals = QuitSignals.Install(host.Runtime);
         if (options.Headless)
         {
             using (host)

@@ -8,6 +8,9 @@ public class CommandLineTests
     [InlineData("--frames|zero", "--frames")]
     [InlineData("--width|-5", "--width")]
     [InlineData("--demo|nothing-like-it", "--demo")]
+    [InlineData("--level|0", "--level")]
+    [InlineData("--level|21", "--level")]
+    [InlineData("--level|-5", "--level")]
     public void A_bad_argument_prints_one_line_naming_it_and_exits_with_2(string args, string named)
     {
         var r = Exe.Run(args.Split('|'));
@@ -35,7 +38,10 @@ public class CommandLineTests
             Assert.Contains(opt, help.Out);
         var version = Exe.Run(new[] { "--version" });
         Assert.Equal(0, version.ExitCode);
-        Assert.StartsWith("Tarvel Hero ", version.Out);
+        // The version printed is the one the build stamped into the executable.
+        var stamped = System.Diagnostics.FileVersionInfo.GetVersionInfo(Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll")).ProductVersion;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", stamped);
+        Assert.Equal($"Tarvel Hero {stamped}", version.Out.Trim());
     }
 
     [Theory]
@@ -44,14 +50,77 @@ public class CommandLineTests
     [InlineData("5 press Jump\n3 press Jump", 2, "comes after")]
     [InlineData("1 axis Horizontal 2", 1, "axis value")]
     [InlineData("1 hold", 1, "button name")]
+    [InlineData("1 press Jump\n2 hold Jumpp", 2, "unknown button 'Jumpp'")]
+    [InlineData("1 axis Mouse Z 0.5", 1, "unknown axis 'Mouse Z'")]
+    [InlineData("1 release Horizontal", 1, "unknown button")]
+    [InlineData("1 press Jump\n2 press \uFFFD", 2, "unknown button")]
+    [InlineData("1 press Jump\n# caf\u00E9\n3 press Jump\n4 key \u00FF", 4, "not valid UTF-8")]
     public void A_malformed_script_line_exits_with_2_naming_the_line(string script, int line, string reason)
     {
         var dir = Exe.TempDir();
         var file = Path.Combine(dir, "bad.txt");
-        File.WriteAllText(file, script);
+        // \u00FF stands for a byte that is not UTF-8; every other character is written as UTF-8.
+        var bytes = new List<byte>();
+        foreach (char c in script)
+            if (c == '\u00FF') bytes.Add(0xFF); else bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(c.ToString()));
+        File.WriteAllBytes(file, bytes.ToArray());
         var r = Exe.Run(new[] { "--headless", "--frames", "5", "--input", file });
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith($"input script line {line}: ", r.Err.Trim());
         Assert.Contains(reason, r.Err);
+    }
+
+    public static TheoryData<string, string> BadPaths()
+    {
+        string longName = new string('x', 300);
+        return new TheoryData<string, string>
+        {
+            { "--trace", "{dir}" },                   // a folder
+            { "--trace", "{dir}/missing/t.jsonl" },   // a missing folder
+            { "--trace", "" },
+            { "--trace", "/proc/x" },
+            { "--trace", "{dir}/" + longName },
+            { "--record", "{dir}" },
+            { "--record", "{dir}/missing/r.txt" },
+            { "--record", "" },
+            { "--record", "/proc/x" },
+            { "--record", "/dev/full" },
+            { "--record", "{dir}/" + longName },
+            { "--input", "{dir}" },
+            { "--input", "{dir}/missing.txt" },
+            { "--input", "" },
+            { "--input", "/proc/x" },
+            { "--input", "{dir}/" + longName },
+            { "--screenshot", "{dir}" },
+            { "--screenshot", "{dir}/missing/s.png" },
+            { "--screenshot", "" },
+            { "--screenshot", "{dir}/shot.bmpx" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void A_bad_file_path_is_one_line_and_exit_2_before_the_first_frame(string option, string path)
+    {
+        var dir = Exe.TempDir();
+        var r = Exe.Run(new[] { "--headless", "--demo", "core", "--frames", "3", "--data-dir", dir, option, path.Replace("{dir}", dir) });
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Err.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith($"bad argument {option}", lines[0]);
+        Assert.DoesNotContain("   at ", r.Err);
+    }
+
+    [Fact]
+    public void A_trace_onto_a_full_device_stops_with_one_warning_and_the_game_goes_on()
+    {
+        var dir = Exe.TempDir();
+        var r = Exe.Run(new[] { "--headless", "--demo", "core", "--frames", "30", "--data-dir", dir, "--trace", "/dev/full" });
+        Assert.Equal(0, r.ExitCode);
+        string all = r.Out + r.Err;
+        int at = all.IndexOf("The trace stopped", StringComparison.Ordinal);
+        Assert.True(at >= 0, all);
+        Assert.Equal(-1, all.IndexOf("The trace stopped", at + 1, StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", all);
     }
 }

@@ -32,6 +32,29 @@ public static class Exe
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Starts the game, waits until <paramref name="trace"/> holds <paramref name="traceBytes"/> bytes (it plays),
+    /// sends it the signal (TERM, INT, HUP) and waits for it to end.
+    /// </summary>
+    public static async Task<Result> RunUntilSignal(IEnumerable<string> args, string trace, int traceBytes, string signal)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = AppContext.BaseDirectory };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 60_000 && !p.HasExited && (!File.Exists(trace) || new FileInfo(trace).Length < traceBytes)) Thread.Sleep(50);
+        using (var kill = Process.Start("kill", new[] { "-" + signal, p.Id.ToString() })) kill.WaitForExit();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not end after SIG" + signal);
+        }
+        return new Result(p.ExitCode, await output, await err);
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "tarvel-tests", Guid.NewGuid().ToString("N"));

@@ -8,9 +8,10 @@ public class LevelRunTests
         var dir = Exe.TempDir();
         string script = Path.Combine(dir, "timeout.txt"), trace = Path.Combine(dir, "t.jsonl");
         File.WriteAllText(script, """
-            # confirm the briefing, then let the countdown run out with a coarse frame time
-            3 click Desok
-            4 dt 0.1
+            # skip the typing, confirm the briefing, then let the countdown run out with a coarse frame time
+            3 click DiscriptionText
+            4 click Desok
+            5 dt 0.1
             """);
         var r = Exe.Run(new[] { "--headless", "--level", "1", "--frames", "1850", "--input", script, "--trace", trace, "--trace-every", "10", "--data-dir", dir });
         Assert.True(r.ExitCode == 0, r.Err);

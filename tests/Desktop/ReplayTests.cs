@@ -37,6 +37,62 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_recorded_level_run_with_clicks_keys_and_axes_replays_to_the_same_trace()
+    {
+        var dir = Exe.TempDir();
+        string script = Path.Combine(dir, "play.txt"), rec = Path.Combine(dir, "rec.txt");
+        string trace1 = Path.Combine(dir, "t1.jsonl"), trace2 = Path.Combine(dir, "t2.jsonl");
+        // Late enough for any briefing to have finished; then walk, kick, jump, pause and resume.
+        File.WriteAllText(script, """
+            400 click Desok
+            410 axis Horizontal 1
+            412 axis Mouse X 2
+            420 key K
+            430 press Jump
+            440 holdkey P
+            442 releasekey P
+            450 click pause
+            460 click Resume
+            470 axis Horizontal 0
+            """);
+        string[] common = { "--headless", "--level", "4", "--frames", "520", "--data-dir", dir };
+        var first = Exe.Run([.. common, "--input", script, "--record", rec, "--trace", trace1]);
+        Assert.True(first.ExitCode == 0, first.Err);
+        Assert.DoesNotContain("nothing shown and clickable", first.Err + first.Out);
+        string recording = File.ReadAllText(rec);
+        foreach (var line in new[] { "400 click Desok", "450 click pause", "460 click Resume", "axis Horizontal 1", "holdkey K" })
+            Assert.Contains(line, recording);
+
+        File.Delete(Path.Combine(dir, "settings.db")); // the replay starts from the same empty store
+        var replay = Exe.Run([.. common, "--input", rec, "--trace", trace2]);
+        Assert.True(replay.ExitCode == 0, replay.Err);
+        var a = File.ReadAllLines(trace1);
+        var b = File.ReadAllLines(trace2);
+        Assert.Equal(520, a.Length);
+        Assert.Equal(a, b);
+        Assert.Contains(a, l => l.Contains("\"timeScale\":0")); // the pause happened
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_termination_signal_quits_the_way_the_game_quits(string signal)
+    {
+        var dir = Exe.TempDir();
+        string trace = Path.Combine(dir, "t.jsonl"), rec = Path.Combine(dir, "r.txt");
+        var r = await Exe.RunUntilSignal(["--headless", "--level", "2", "--data-dir", dir, "--trace", trace, "--record", rec], trace, 20_000, signal);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        Assert.DoesNotContain("   at ", r.Err + r.Out);
+        // The quit step ran: the store was saved and closed (SQLite removes its log when the last connection closes cleanly).
+        Assert.True(File.Exists(Path.Combine(dir, "settings.db")));
+        Assert.False(File.Exists(Path.Combine(dir, "settings.db-wal")), "the store was not closed by the quit step");
+        using var store = new SqliteSettingsStore(Path.Combine(dir, "settings.db"));
+        Assert.Equal(2, store.GetInt("LevelNumber"));
+        Assert.StartsWith(InputRecorder.Header, File.ReadAllText(rec));
+    }
+
+    [Fact]
     public void Tracing_every_nth_frame_thins_the_file()
     {
         var dir = Exe.TempDir();

@@ -11,6 +11,16 @@ public class WindowTests
     [DisplayFact]
     public void With_multisampling_the_window_draws_as_well() => ShotIsNotFlat("--msaa");
 
+    [DisplayFact]
+    public async Task A_screenshot_without_a_frame_count_is_written_when_the_window_closes()
+    {
+        var dir = Exe.TempDir();
+        string png = Path.Combine(dir, "shot.png"), trace = Path.Combine(dir, "t.jsonl");
+        var r = await Exe.RunUntilSignal(["--demo", "core", "--screenshot", png, "--data-dir", dir, "--trace", trace], trace, 4_000, "TERM");
+        Assert.True(r.ExitCode == 0, r.Err);
+        Assert.True(File.Exists(png) && new FileInfo(png).Length > 1000, "no screenshot written at close: " + r.Err);
+    }
+
     private static void ShotIsNotFlat(params string[] extra)
     {
         var dir = Exe.TempDir();

@@ -57,6 +57,7 @@ public static class CityBuilder
             }
         }
         var culler = geometry.AddComponent<CityDetailCuller>();
+        culler.groundY = city.GroundY;
         culler.renderers = [.. detail.Select(d => d.Item1)];
         culler.centres = [.. detail.Select(d => d.Item2)];
         culler.reach = [.. detail.Select(d => d.Item3)];
@@ -84,6 +85,7 @@ public static class CityBuilder
         }
 
         var sun = Atmosphere(root);
+        root.AddComponent<CityBoundsGuard>().city = city;
 
         var points = Child(root, "PlayerPoints");
         var spawns = new Transform[city.PlayerPoints.Length];
@@ -109,11 +111,13 @@ public static class CityBuilder
         map.SetPixels(TopDownToColors(city.Map.Rgba, city.Map.Width, city.Map.Height));
         map.Apply();
 
-        return new CityBuild
+        var build = new CityBuild
         {
             Root = root, Water = water, Sun = sun, PlayerPoints = spawns, LevelRoots = roots, MapTexture = map, MapRect = city.Map.WorldRect,
             NavObstacles = CityCollision.NavObstacles(city), Meshes = data, ColliderCount = boxes.Count + 1,
         };
+        CityDressing.Apply(city, build);
+        return build;
     }
 
     private static int DrawRank(CityMaterialSpec m) => m.Id switch
@@ -159,7 +163,7 @@ public static class CityBuilder
     }
 
     /// <summary>Our pixel buffers start at the top row; the engine's textures start at the bottom.</summary>
-    private static Color[] TopDownToColors(byte[] rgba, int w, int h)
+    internal static Color[] TopDownToColors(byte[] rgba, int w, int h)
     {
         var colors = new Color[w * h];
         for (int y = 0; y < h; y++)

@@ -10,37 +10,53 @@ public readonly record struct CityColliderBox(string Name, Bounds Box, int Layer
 /// </summary>
 public static class CityCollision
 {
-    public const int DefaultLayer = 0, WaterLayer = 4;
+    /// <summary>The city's walls and lid sit on "Ignore Raycast": they stop bodies, but rays (the camera's wall test,
+    /// the rope, the ground probe) look through them.</summary>
+    public const int DefaultLayer = 0, BoundsLayer = 2, WaterLayer = 4;
+
+    /// <summary>How far the solid ground reaches below the river bed, and how thick the walls and the lid are.</summary>
+    public const float GroundThickness = 4f;
 
     public static List<CityColliderBox> StaticBoxes(CityLayout city)
     {
         var list = new List<CityColliderBox>();
         var e = city.Extent;
         var rv = city.River;
-        // Two slabs of ground either side of the river, and the river bed between them.
-        list.Add(new("Ground south", Bounds.FromMinMax(new Vector3(e.xMin, -2f, e.yMin), new Vector3(e.xMax, 0f, rv.Water.yMin)), DefaultLayer));
-        list.Add(new("Ground north", Bounds.FromMinMax(new Vector3(e.xMin, -2f, rv.Water.yMax), new Vector3(e.xMax, 0f, e.yMax)), DefaultLayer));
-        list.Add(new("River bed", Bounds.FromMinMax(new Vector3(e.xMin, rv.BedY - 2f, rv.Water.yMin), new Vector3(e.xMax, rv.BedY, rv.Water.yMax)), DefaultLayer));
+        float g = city.GroundY, kerb = g + CityMeshes.KerbHeight;
+        // Solid ground either side of the river, down past its bed: what sinks in the river meets the quay walls,
+        // never the underside of a street. The river bed lies between them.
+        float deep = rv.BedY - GroundThickness;
+        list.Add(new("Ground south", Bounds.FromMinMax(new Vector3(e.xMin, deep, e.yMin), new Vector3(e.xMax, g, rv.Water.yMin)), DefaultLayer));
+        list.Add(new("Ground north", Bounds.FromMinMax(new Vector3(e.xMin, deep, rv.Water.yMax), new Vector3(e.xMax, g, e.yMax)), DefaultLayer));
+        list.Add(new("River bed", Bounds.FromMinMax(new Vector3(e.xMin, deep, rv.Water.yMin), new Vector3(e.xMax, rv.BedY, rv.Water.yMax)), DefaultLayer));
+        // Walls round the edge and a lid at the flight ceiling keep everything inside the city.
+        float t = GroundThickness, top = city.CeilingY;
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMin - t, deep, e.yMin - t), new Vector3(e.xMin, top, e.yMax + t)), BoundsLayer));
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMax, deep, e.yMin - t), new Vector3(e.xMax + t, top, e.yMax + t)), BoundsLayer));
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMin, deep, e.yMin - t), new Vector3(e.xMax, top, e.yMin)), BoundsLayer));
+        list.Add(new("City edge", Bounds.FromMinMax(new Vector3(e.xMin, deep, e.yMax), new Vector3(e.xMax, top, e.yMax + t)), BoundsLayer));
+        list.Add(new("City lid", Bounds.FromMinMax(new Vector3(e.xMin - t, top, e.yMin - t), new Vector3(e.xMax + t, top + t, e.yMax + t)), BoundsLayer));
         foreach (var b in city.Blocks)
-            list.Add(new($"Block {b.Id}", Bounds.FromMinMax(new Vector3(b.Area.xMin, 0f, b.Area.yMin), new Vector3(b.Area.xMax, CityMeshes.KerbHeight, b.Area.yMax)), DefaultLayer));
-        // Quays stop where the bridge roads cross them, so the road there stays at street level.
+            list.Add(new($"Block {b.Id}", Bounds.FromMinMax(new Vector3(b.Area.xMin, deep, b.Area.yMin), new Vector3(b.Area.xMax, kerb, b.Area.yMax)), DefaultLayer));
+        // Blocks and quays are solid down to the ground's bottom: a thin kerb slab would push a body sunk past its middle
+        // down into the ground instead of up out of it. Quays stop where the bridge roads cross them.
         var cuts = city.Bridges.Select(b => (b.Carriageway.xMin, b.Carriageway.xMax)).OrderBy(c => c.xMin).ToList();
         foreach (var q in new[] { rv.SouthQuay, rv.NorthQuay })
         {
             float start = q.xMin;
             foreach (var (c0, c1) in cuts)
             {
-                if (c0 > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, 0f, q.yMin), new Vector3(c0, CityMeshes.KerbHeight, q.yMax)), DefaultLayer));
+                if (c0 > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, deep, q.yMin), new Vector3(c0, kerb, q.yMax)), DefaultLayer));
                 start = c1;
             }
-            if (q.xMax > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, 0f, q.yMin), new Vector3(q.xMax, CityMeshes.KerbHeight, q.yMax)), DefaultLayer));
+            if (q.xMax > start) list.Add(new("Quay", Bounds.FromMinMax(new Vector3(start, deep, q.yMin), new Vector3(q.xMax, kerb, q.yMax)), DefaultLayer));
         }
         foreach (var b in city.Buildings)
         {
             var f = b.Footprint;
-            list.Add(new($"Building {b.Id}", Bounds.FromMinMax(new Vector3(f.xMin, 0f, f.yMin), new Vector3(f.xMax, b.Height, f.yMax)), DefaultLayer));
+            list.Add(new($"Building {b.Id}", Bounds.FromMinMax(new Vector3(f.xMin, b.BaseY, f.yMin), new Vector3(f.xMax, b.RoofY, f.yMax)), DefaultLayer));
             if (b.Crown is { } c)
-                list.Add(new($"Crown {b.Id}", Bounds.FromMinMax(new Vector3(c.xMin, b.Height, c.yMin), new Vector3(c.xMax, b.CrownTop, c.yMax)), DefaultLayer));
+                list.Add(new($"Crown {b.Id}", Bounds.FromMinMax(new Vector3(c.xMin, b.RoofY, c.yMin), new Vector3(c.xMax, b.CrownTopY, c.yMax)), DefaultLayer));
         }
         foreach (var br in city.Bridges)
         {
@@ -59,7 +75,7 @@ public static class CityCollision
             if (!p.IsLarge) continue;
             var (_, h) = p.Extent;
             var hs = p.HalfSize;
-            float y = CityMeshes.KerbHeight;
+            float y = kerb;
             // Fountains are stepped over at the rim, so only the basin height counts.
             if (p.Kind == PropKind.Fountain) h = 0.7f;
             list.Add(new(p.Kind.ToString(), Bounds.FromMinMax(new Vector3(p.Position.X - hs.X, y, p.Position.Z - hs.Y), new Vector3(p.Position.X + hs.X, y + h, p.Position.Z + hs.Y)), DefaultLayer));
@@ -84,13 +100,14 @@ public static class CityCollision
         var e = city.Extent;
         var req = new NavBakeRequest
         {
-            Area = Bounds.FromMinMax(new Vector3(e.xMin, city.River.BedY - 1f, e.yMin), new Vector3(e.xMax, 200f, e.yMax)),
+            Area = Bounds.FromMinMax(new Vector3(e.xMin, city.River.BedY - 1f, e.yMin), new Vector3(e.xMax, city.GroundY + 200f, e.yMax)),
             Settings = settings ?? new NavBakeSettings(),
             // The generator gives one city per seed; custom settings bake a grid of their own.
             CacheKey = settings is null ? $"city seed {city.Seed} ground {city.GroundY} extent {city.Extent}" : null,
         };
         foreach (var b in StaticBoxes(city))
         {
+            if (b.Layer == BoundsLayer) continue;
             var o = NavObstacle.FromBounds(b.Box);
             if (b.Name.StartsWith("Ground", StringComparison.Ordinal) || b.Name.StartsWith("Block", StringComparison.Ordinal)
                 || b.Name == "Quay" || b.Name == "Bridge deck") req.Surfaces.Add(o);
@@ -110,25 +127,26 @@ public static class CityCollision
     public static List<Bounds> NavObstacles(CityLayout city)
     {
         var list = new List<Bounds>();
+        float g = city.GroundY;
         foreach (var b in city.Buildings)
         {
             var f = b.Footprint;
-            list.Add(Bounds.FromMinMax(new Vector3(f.xMin, 0f, f.yMin), new Vector3(f.xMax, MathF.Max(b.Height, b.CrownTop), f.yMax)));
+            list.Add(Bounds.FromMinMax(new Vector3(f.xMin, b.BaseY, f.yMin), new Vector3(f.xMax, MathF.Max(b.RoofY, b.CrownTopY), f.yMax)));
         }
         var w = city.River.Water;
         var decks = city.Bridges.Select(b => b.Deck).OrderBy(d => d.xMin).ToList();
         float start = w.xMin;
         foreach (var d in decks)
         {
-            if (d.xMin > start) list.Add(Bounds.FromMinMax(new Vector3(start, city.River.BedY, w.yMin), new Vector3(d.xMin, 0f, w.yMax)));
+            if (d.xMin > start) list.Add(Bounds.FromMinMax(new Vector3(start, city.River.BedY, w.yMin), new Vector3(d.xMin, g, w.yMax)));
             start = MathF.Max(start, d.xMax);
         }
-        if (w.xMax > start) list.Add(Bounds.FromMinMax(new Vector3(start, city.River.BedY, w.yMin), new Vector3(w.xMax, 0f, w.yMax)));
+        if (w.xMax > start) list.Add(Bounds.FromMinMax(new Vector3(start, city.River.BedY, w.yMin), new Vector3(w.xMax, g, w.yMax)));
         foreach (var p in city.Props)
         {
             if (!p.IsLarge) continue;
             var hs = p.HalfSize;
-            list.Add(Bounds.FromMinMax(new Vector3(p.Position.X - hs.X, 0f, p.Position.Z - hs.Y), new Vector3(p.Position.X + hs.X, p.Extent.Height, p.Position.Z + hs.Y)));
+            list.Add(Bounds.FromMinMax(new Vector3(p.Position.X - hs.X, g, p.Position.Z - hs.Y), new Vector3(p.Position.X + hs.X, g + p.Extent.Height, p.Position.Z + hs.Y)));
         }
         return list;
     }

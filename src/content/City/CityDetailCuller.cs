@@ -12,6 +12,8 @@ public sealed class CityDetailCuller : Behaviour
     public float[] reach = [];
     /// <summary>How many chunks to look at per frame: all of them at the usual few hundred.</summary>
     public int perFrame = 1024;
+    /// <summary>The street's height, from which the camera's lift is measured.</summary>
+    public float groundY;
     private int _next;
 
     public override void LateUpdate()
@@ -21,7 +23,7 @@ public sealed class CityDetailCuller : Behaviour
         var p = cam.transform.position;
         var eye = new Vector2(p.X, p.Z);
         // Looking down from high above, detail is too small to see anyway; height counts as distance.
-        float lift = MathF.Max(0f, p.Y - 40f);
+        float lift = MathF.Max(0f, p.Y - groundY - 40f);
         int n = Math.Min(perFrame, renderers.Length);
         for (int k = 0; k < n; k++)
         {

@@ -13,7 +13,12 @@ public static class CityGenerator
     public const float HalfExtent = 400f;
     public const float RingLine = 370f;
     public const float StreetWidth = 10f, AvenueWidth = 16f, LaneWidth = 3.5f, SidewalkWidth = 4.5f;
-    public const float WaterWidth = 46f, QuayWidth = 10f, WaterSurfaceY = -2f, RiverBedY = -7f;
+    public const float WaterWidth = 46f, QuayWidth = 10f;
+    /// <summary>World height of the street. It sits above y = 0 so that the opponents' height bands, which are world
+    /// heights, cover the street and the low roofs; every other height of the city is measured from it.</summary>
+    public const float GroundY = 10f;
+    /// <summary>How far the water's surface and the river bed lie below the street.</summary>
+    public const float WaterDrop = 2f, BedDrop = 7f;
     public const int MapSize = 512;
 
     public static CityLayout Generate(int seed = DefaultSeed) => new Builder(seed).Run();
@@ -163,13 +168,13 @@ public static class CityGenerator
         {
             float s = _zA + ZW(_riverRow) * 0.5f, n = _zB - ZW(_riverRow + 1) * 0.5f;
             var water = Rect.MinMaxRect(-HalfExtent, s + QuayWidth, HalfExtent, n - QuayWidth);
-            _river = new CityRiver(water, WaterSurfaceY, RiverBedY,
+            _river = new CityRiver(water, GroundY - WaterDrop, GroundY - BedDrop,
                 Rect.MinMaxRect(-HalfExtent, s, HalfExtent, s + QuayWidth), Rect.MinMaxRect(-HalfExtent, n - QuayWidth, HalfExtent, n));
             foreach (var r in _roads)
             {
                 if (r.Axis != RoadAxis.Z || r.From > water.yMin || r.To < water.yMax) continue;
                 float half = r.Width * 0.5f + 3f;
-                _bridges.Add(new CityBridge(r.Id, Rect.MinMaxRect(r.Line - half, water.yMin - 1f, r.Line + half, water.yMax + 1f), 0f, 1.4f,
+                _bridges.Add(new CityBridge(r.Id, Rect.MinMaxRect(r.Line - half, water.yMin - 1f, r.Line + half, water.yMax + 1f), GroundY, 1.4f,
                     Rect.MinMaxRect(r.Line - r.Width * 0.5f, water.yMin - 1f, r.Line + r.Width * 0.5f, water.yMax + 1f)));
             }
         }
@@ -293,12 +298,12 @@ public static class CityGenerator
             float cx = lot.center.X, z0 = lot.yMin + 3f;
             var fp = Rect.MinMaxRect(cx - w * 0.5f, z0, cx + w * 0.5f, z0 + d);
             float h = spec.floors * spec.fh;
-            var entrance = new Vector3(cx, 0f, block.Area.yMin + SidewalkWidth * 0.5f);
-            _buildings.Add(new CityBuilding(_buildings.Count, block.Id, fp, h, spec.floors, spec.style, spec.palette, spec.role, 1f, null, h, entrance));
+            var entrance = new Vector3(cx, GroundY, block.Area.yMin + SidewalkWidth * 0.5f);
+            _buildings.Add(new CityBuilding(_buildings.Count, block.Id, fp, GroundY, h, spec.floors, spec.style, spec.palette, spec.role, 1f, null, h, entrance));
             float restStart = z0 + d + 3f;
             // Room for a forecourt of trees on the lot's sides.
-            for (float x = lot.xMin + 4f; x < fp.xMin - 3f; x += 8f) AddTree(new Vector3(x, 0, z0 + d * 0.5f), 6.5f, 2.6f);
-            for (float x = lot.xMax - 4f; x > fp.xMax + 3f; x -= 8f) AddTree(new Vector3(x, 0, z0 + d * 0.5f), 6.5f, 2.6f);
+            for (float x = lot.xMin + 4f; x < fp.xMin - 3f; x += 8f) AddTree(new Vector3(x, GroundY, z0 + d * 0.5f), 6.5f, 2.6f);
+            for (float x = lot.xMax - 4f; x > fp.xMax + 3f; x -= 8f) AddTree(new Vector3(x, GroundY, z0 + d * 0.5f), 6.5f, 2.6f);
             return lot.yMax - restStart >= 12f ? Rect.MinMaxRect(lot.xMin, restStart, lot.xMax, lot.yMax) : null;
         }
 
@@ -314,7 +319,7 @@ public static class CityGenerator
                 // Back gardens behind the houses; big inner plots in the centre keep a courtyard.
                 if (!onEdge && (zone == Zone.House || _rng.NextUnit() < 0.35f))
                 {
-                    AddTree(new Vector3(p.center.X, 0, p.center.Y), 7f, 3f);
+                    AddTree(new Vector3(p.center.X, GroundY, p.center.Y), 7f, 3f);
                     continue;
                 }
                 float gap = zone switch { Zone.House => 1f, Zone.Mid => 1.5f, _ => 2.5f };
@@ -382,7 +387,7 @@ public static class CityGenerator
             }
             float crownTop = crown is null ? height : height + _rng.Range(6f, 16f);
             var entrance = EntranceOf(fp, block);
-            _buildings.Add(new CityBuilding(_buildings.Count, block.Id, fp, height, (int)MathF.Round(height / fh), style, palette,
+            _buildings.Add(new CityBuilding(_buildings.Count, block.Id, fp, GroundY, height, (int)MathF.Round(height / fh), style, palette,
                 BuildingRole.None, style == BuildingStyle.House ? 0.5f : 1f, crown, crownTop, entrance));
         }
 
@@ -393,10 +398,10 @@ public static class CityGenerator
             float s = block.SidewalkWidth * 0.5f;
             float dw = fp.xMin - a.xMin, de = a.xMax - fp.xMax, ds = fp.yMin - a.yMin, dn = a.yMax - fp.yMax;
             float m = MathF.Min(MathF.Min(dw, de), MathF.Min(ds, dn));
-            if (m == ds) return new Vector3(fp.center.X, 0, a.yMin + s);
-            if (m == dn) return new Vector3(fp.center.X, 0, a.yMax - s);
-            if (m == dw) return new Vector3(a.xMin + s, 0, fp.center.Y);
-            return new Vector3(a.xMax - s, 0, fp.center.Y);
+            if (m == ds) return new Vector3(fp.center.X, GroundY, a.yMin + s);
+            if (m == dn) return new Vector3(fp.center.X, GroundY, a.yMax - s);
+            if (m == dw) return new Vector3(a.xMin + s, GroundY, fp.center.Y);
+            return new Vector3(a.xMax - s, GroundY, fp.center.Y);
         }
 
         private void AddTree(Vector3 p, float height, float canopy) =>
@@ -423,15 +428,15 @@ public static class CityGenerator
                 {
                     var p = new Vector2(x + _rng.Range(-2f, 2f), z + _rng.Range(-2f, 2f));
                     if (!lot.Contains(p) || NearAny(paths, p, 3f) || Vector2.Distance(p, c) < 9f || _rng.NextUnit() < 0.2f) continue;
-                    AddTree(new Vector3(p.X, 0, p.Y), 9f, 3.5f);
+                    AddTree(new Vector3(p.X, GroundY, p.Y), 9f, 3.5f);
                 }
             // Benches face the ring path.
             for (float x = lot.xMin + 16f; x < lot.xMax - 16f; x += 14f)
             {
-                _props.Add(new CityProp(PropKind.Bench, new Vector3(x, 0, lot.yMin + 8f + 2f * pw + 1.2f), 0f));
-                _props.Add(new CityProp(PropKind.Bench, new Vector3(x, 0, lot.yMax - 8f - 2f * pw - 1.2f), 180f));
+                _props.Add(new CityProp(PropKind.Bench, new Vector3(x, GroundY, lot.yMin + 8f + 2f * pw + 1.2f), 0f));
+                _props.Add(new CityProp(PropKind.Bench, new Vector3(x, GroundY, lot.yMax - 8f - 2f * pw - 1.2f), 180f));
             }
-            _props.Add(new CityProp(PropKind.Bin, new Vector3(c.X + pw + 1f, 0, c.Y + pw + 1f), 0f));
+            _props.Add(new CityProp(PropKind.Bin, new Vector3(c.X + pw + 1f, GroundY, c.Y + pw + 1f), 0f));
         }
 
         private void FillPlaza(CityBlock block)
@@ -440,20 +445,20 @@ public static class CityGenerator
             var c = lot.center;
             bool bomb = NameOf(block) == "Bomb Square";
             // The bomb square keeps its centre free for the destination mark.
-            if (!bomb) _props.Add(new CityProp(PropKind.Fountain, new Vector3(c.X, 0, c.Y), 0f));
+            if (!bomb) _props.Add(new CityProp(PropKind.Fountain, new Vector3(c.X, GroundY, c.Y), 0f));
             for (float x = lot.xMin + 3f; x <= lot.xMax - 3f; x += 12f)
             {
-                _trees.Add(new CityTree(new Vector3(x, 0, lot.yMin + 3f), 6f, 2.4f, 3));
-                _trees.Add(new CityTree(new Vector3(x, 0, lot.yMax - 3f), 6f, 2.4f, 3));
+                _trees.Add(new CityTree(new Vector3(x, GroundY, lot.yMin + 3f), 6f, 2.4f, 3));
+                _trees.Add(new CityTree(new Vector3(x, GroundY, lot.yMax - 3f), 6f, 2.4f, 3));
             }
-            _props.Add(new CityProp(PropKind.Kiosk, new Vector3(lot.xMin + 8f, 0, lot.yMin + 10f), 90f));
-            _props.Add(new CityProp(PropKind.Kiosk, new Vector3(lot.xMax - 8f, 0, lot.yMax - 10f), 270f));
+            _props.Add(new CityProp(PropKind.Kiosk, new Vector3(lot.xMin + 8f, GroundY, lot.yMin + 10f), 90f));
+            _props.Add(new CityProp(PropKind.Kiosk, new Vector3(lot.xMax - 8f, GroundY, lot.yMax - 10f), 270f));
             for (int k = 0; k < 4; k++)
             {
                 float ang = k * 90f + 45f;
                 var dir = new Vector2(MathF.Sin(ang * Mathf.Deg2Rad), MathF.Cos(ang * Mathf.Deg2Rad));
                 var p = c + dir * 11f;
-                _props.Add(new CityProp(PropKind.Bench, new Vector3(p.X, 0, p.Y), ang + 180f));
+                _props.Add(new CityProp(PropKind.Bench, new Vector3(p.X, GroundY, p.Y), ang + 180f));
             }
         }
 
@@ -501,8 +506,8 @@ public static class CityGenerator
             {
                 if (i.Size.X < AvenueWidth || i.Size.Y < AvenueWidth) continue;
                 float hx = i.Size.X * 0.5f + 0.8f, hz = i.Size.Y * 0.5f + 0.8f;
-                _props.Add(new CityProp(PropKind.TrafficLight, new Vector3(i.Center.X - hx, 0, i.Center.Y - hz), 0f));
-                _props.Add(new CityProp(PropKind.TrafficLight, new Vector3(i.Center.X + hx, 0, i.Center.Y + hz), 180f));
+                _props.Add(new CityProp(PropKind.TrafficLight, new Vector3(i.Center.X - hx, GroundY, i.Center.Y - hz), 0f));
+                _props.Add(new CityProp(PropKind.TrafficLight, new Vector3(i.Center.X + hx, GroundY, i.Center.Y + hz), 180f));
             }
             // Lamps and plane trees along both quays, benches looking at the water.
             foreach (var quay in new[] { _river.SouthQuay, _river.NorthQuay })
@@ -513,9 +518,9 @@ public static class CityGenerator
                 for (float x = -RingLine + 12f; x < RingLine - 12f; x += 18f)
                 {
                     if (OnBridgeRoad(x, 8f)) continue;
-                    _props.Add(new CityProp(PropKind.LampPost, new Vector3(x, 0, waterEdge), southQuay ? 0f : 180f));
-                    AddTree(new Vector3(x + 9f, 0, back), 8f, 3f);
-                    _props.Add(new CityProp(PropKind.Bench, new Vector3(x + 4.5f, 0, (waterEdge + back) * 0.5f), southQuay ? 0f : 180f));
+                    _props.Add(new CityProp(PropKind.LampPost, new Vector3(x, GroundY, waterEdge), southQuay ? 0f : 180f));
+                    AddTree(new Vector3(x + 9f, GroundY, back), 8f, 3f);
+                    _props.Add(new CityProp(PropKind.Bench, new Vector3(x + 4.5f, GroundY, (waterEdge + back) * 0.5f), southQuay ? 0f : 180f));
                 }
             }
             foreach (var br in _bridges)
@@ -529,8 +534,8 @@ public static class CityGenerator
             foreach (var br in _bridges)
                 for (float z = br.Deck.yMin + 6f; z < br.Deck.yMax - 3f; z += 16f)
                 {
-                    _props.Add(new CityProp(PropKind.LampPost, new Vector3(br.Deck.xMin + 0.6f, 0, z), 90f));
-                    _props.Add(new CityProp(PropKind.LampPost, new Vector3(br.Deck.xMax - 0.6f, 0, z), 270f));
+                    _props.Add(new CityProp(PropKind.LampPost, new Vector3(br.Deck.xMin + 0.6f, GroundY, z), 90f));
+                    _props.Add(new CityProp(PropKind.LampPost, new Vector3(br.Deck.xMax - 0.6f, GroundY, z), 270f));
                 }
             // The green belt outside the ring road.
             float edge = RingLine + AvenueWidth * 0.5f + 4f;
@@ -562,7 +567,7 @@ public static class CityGenerator
                 {
                     int corner = (k + _rng.Range(0, 4)) & 3;
                     float sx = (corner & 1) == 0 ? -1f : 1f, sz = (corner & 2) == 0 ? -1f : 1f;
-                    var at = new Vector3(f.center.X + sx * f.width * ox, b.Height, f.center.Y + sz * f.height * oz);
+                    var at = new Vector3(f.center.X + sx * f.width * ox, b.RoofY, f.center.Y + sz * f.height * oz);
                     if (b.Crown is { } c && at.X > c.xMin - 2f && at.X < c.xMax + 2f && at.Z > c.yMin - 2f && at.Z < c.yMax + 2f) continue;
                     bool tank = b.Style == BuildingStyle.Apartment && _rng.NextUnit() < 0.5f;
                     _props.Add(new CityProp(tank ? PropKind.WaterTank : PropKind.RoofUnit, at, _rng.NextUnit() < 0.5f ? 0f : 90f));
@@ -574,7 +579,7 @@ public static class CityGenerator
         {
             var w = _river.Water;
             if (p.Y > w.yMin - 4f && p.Y < w.yMax + 4f) return;
-            AddTree(new Vector3(p.X, 0, p.Y), 10f, 3.8f);
+            AddTree(new Vector3(p.X, GroundY, p.Y), 10f, 3.8f);
         }
 
         private bool OnBridgeRoad(float x, float margin)
@@ -598,27 +603,27 @@ public static class CityGenerator
             if (!float.IsNaN(bus))
             {
                 var p = from + dir * bus - outward * 1.3f;
-                _props.Add(new CityProp(PropKind.BusStop, new Vector3(p.X, 0, p.Y), yaw));
+                _props.Add(new CityProp(PropKind.BusStop, new Vector3(p.X, GroundY, p.Y), yaw));
             }
             int k = 0;
             for (float s = 9f; s < len - 9f; s += 26f, k++)
             {
                 var p = from + dir * s - outward * kerb;
-                if (Clear(s)) _props.Add(new CityProp(PropKind.LampPost, new Vector3(p.X, 0, p.Y), yaw));
+                if (Clear(s)) _props.Add(new CityProp(PropKind.LampPost, new Vector3(p.X, GroundY, p.Y), yaw));
                 if (k % 3 == 1 && Clear(s + 2f))
                 {
                     var q = from + dir * (s + 2f) - outward * (b.SidewalkWidth - 0.6f);
-                    _props.Add(new CityProp(PropKind.Bin, new Vector3(q.X, 0, q.Y), yaw));
+                    _props.Add(new CityProp(PropKind.Bin, new Vector3(q.X, GroundY, q.Y), yaw));
                 }
                 if (k % 4 == 2 && Clear(s - 3f))
                 {
                     var q = from + dir * (s - 3f) - outward * 0.6f;
-                    _props.Add(new CityProp(PropKind.Hydrant, new Vector3(q.X, 0, q.Y), yaw));
+                    _props.Add(new CityProp(PropKind.Hydrant, new Vector3(q.X, GroundY, q.Y), yaw));
                 }
                 if (avenue && s + 13f < len - 9f && Clear(s + 13f))
                 {
                     var t = from + dir * (s + 13f) - outward * 1.3f;
-                    AddTree(new Vector3(t.X, 0, t.Y), 8f, 2.8f);
+                    AddTree(new Vector3(t.X, GroundY, t.Y), 8f, 2.8f);
                 }
             }
         }
@@ -695,7 +700,7 @@ public static class CityGenerator
                 for (int m = 0; m < n; m++)
                 {
                     var p = Vector2.Lerp(a, b, m / (float)n);
-                    pts.Add(new Vector3(p.X, 0, p.Y));
+                    pts.Add(new Vector3(p.X, GroundY, p.Y));
                 }
             }
             return [.. pts];
@@ -711,7 +716,7 @@ public static class CityGenerator
         private CityPlaces MakePlaces()
         {
             var hospitals = new[] { "Hospital West", "Hospital East", "Hospital South" }.Select(CivicBuilding).ToArray();
-            var sites = hospitals.Select(h => new HospitalSite(h.Id, h.Entrance, new Vector3(h.Footprint.center.X, h.Height, h.Footprint.center.Y))).ToArray();
+            var sites = hospitals.Select(h => new HospitalSite(h.Id, h.Entrance, new Vector3(h.Footprint.center.X, h.RoofY, h.Footprint.center.Y))).ToArray();
             var burning = CivicBuilding("Burning House");
             var fire = CivicBuilding("Fire Station");
             var police = CivicBuilding("Police Station");
@@ -720,8 +725,8 @@ public static class CityGenerator
             var burningPoints = new[]
             {
                 burning.Entrance,
-                new Vector3(bf.xMin + bf.width * 0.25f, 3.2f * 3 + 1f, face),
-                new Vector3(bf.xMin + bf.width * 0.75f, 3.2f * 5 + 1f, face),
+                new Vector3(bf.xMin + bf.width * 0.25f, burning.BaseY + 3.2f * 3 + 1f, face),
+                new Vector3(bf.xMin + bf.width * 0.75f, burning.BaseY + 3.2f * 5 + 1f, face),
                 burning.RoofSpot,
             };
 
@@ -761,7 +766,7 @@ public static class CityGenerator
             };
 
             var course = FlightCourse(towers);
-            var dt = new Vector3(_downtown.X, 0, _downtown.Y);
+            var dt = new Vector3(_downtown.X, GroundY, _downtown.Y);
             var ground = _ground;
             var partial = new CityLayout
             {
@@ -799,7 +804,7 @@ public static class CityGenerator
             // Keep the stretch of quay clear of the bridge roads.
             while (OnBridgeRoad(x, 25f)) x += 10f;
             var area = Rect.MinMaxRect(x - 25f, q.yMin, x + 25f, q.yMax);
-            return new OpenSquare("North Quay", area, new Vector3(x, 0, q.center.Y));
+            return new OpenSquare("North Quay", area, new Vector3(x, GroundY, q.center.Y));
         }
 
         private static Vector2 Toward(Vector3 from, Vector3 to)
@@ -817,10 +822,10 @@ public static class CityGenerator
             for (int k = 0; k < ring.Count; k++)
             {
                 var t = ring[k];
-                pts.Add(new Vector3(t.Footprint.center.X, t.CrownTop + 16f, t.Footprint.center.Y));
+                pts.Add(new Vector3(t.Footprint.center.X, t.CrownTopY + 16f, t.Footprint.center.Y));
                 var n = ring[(k + 1) % ring.Count];
                 var mid = (t.Footprint.center + n.Footprint.center) * 0.5f;
-                pts.Add(new Vector3(mid.X, MathF.Max(t.CrownTop, n.CrownTop) + 12f, mid.Y));
+                pts.Add(new Vector3(mid.X, MathF.Max(t.CrownTopY, n.CrownTopY) + 12f, mid.Y));
             }
             return [.. pts];
         }
@@ -835,7 +840,7 @@ public static class CityGenerator
                 var a = ring[k];
                 var b = ring[(k + 1) % ring.Count];
                 var mid = (a.Footprint.center + b.Footprint.center) * 0.5f;
-                float y = 0.55f * MathF.Min(a.Height, b.Height);
+                float y = GroundY + 0.55f * MathF.Min(a.Height, b.Height);
                 // A ring must hang in open air: lift it above whatever stands under it.
                 float under = partial.ObstacleTopAt(mid.X, mid.Y, 6f);
                 if (under > y - 6f) y = under + 10f;
@@ -870,7 +875,7 @@ public static class CityGenerator
             {
                 var p = ring[k * step];
                 // The trail climbs over the trees and comes down again.
-                float y = 3f + 12f * MathF.Sin(MathF.PI * k / (pts.Length - 1));
+                float y = partial.GroundY + 3f + 12f * MathF.Sin(MathF.PI * k / (pts.Length - 1));
                 pts[k] = new Vector3(p.X, MathF.Max(y, partial.ObstacleTopAt(p.X, p.Z, 3f) + 3f), p.Z);
             }
             return pts;
@@ -878,43 +883,8 @@ public static class CityGenerator
 
         // ---------------------------------------------------------------- levels
 
-        // Gardens behind houses are walled in by their own block: a level does not start there.
-        private static bool SpawnGround(CellKind k) => k is CellKind.Sidewalk or CellKind.Plaza or CellKind.Park or CellKind.Path or CellKind.Quay;
-
-        /// <summary>Room kept between a ground spawn and the nearest wall, so the hero starts in the open with the camera behind it.</summary>
-        public const float SpawnRoom = 6f;
-
-        /// <summary>The nearest open point to <paramref name="near"/>: pavement, square, park or quay, with nothing overhead and room to stand.</summary>
-        private static Vector3 FindClear(CityLayout city, Vector2 near)
-        {
-            for (float r = 0f; r < 120f; r += 1.5f)
-            {
-                int steps = r == 0f ? 1 : Math.Max(8, (int)(r * 2f));
-                for (int s = 0; s < steps; s++)
-                {
-                    float ang = s * MathF.Tau / steps;
-                    var p = near + new Vector2(MathF.Sin(ang), MathF.Cos(ang)) * r;
-                    if (!Open(city, p)) continue;
-                    return new Vector3(p.X, 0f, p.Y);
-                }
-            }
-            throw new InvalidOperationException($"No open ground near {near}.");
-        }
-
-        private static bool Open(CityLayout city, Vector2 p)
-        {
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                    if (!SpawnGround(city.Ground.KindAt(p.X + dx * 1.5f, p.Y + dz * 1.5f))) return false;
-            if (city.ObstacleTopAt(p.X, p.Y, 1.2f) > 0f) return false;
-            foreach (var b in city.Buildings)
-            {
-                var f = b.Footprint;
-                float dx = MathF.Max(MathF.Max(f.xMin - p.X, 0f), p.X - f.xMax), dz = MathF.Max(MathF.Max(f.yMin - p.Y, 0f), p.Y - f.yMax);
-                if (dx * dx + dz * dz < SpawnRoom * SpawnRoom) return false;
-            }
-            return true;
-        }
+        private static Vector3 FindClear(CityLayout city, Vector2 near) =>
+            city.TryNearestOpenGround(near, CityLayout.SpawnRoom, out var p) ? p : throw new InvalidOperationException($"No open ground near {near}.");
 
         private static float YawTo(Vector3 from, Vector3 to)
         {
@@ -926,11 +896,11 @@ public static class CityGenerator
         {
             var spawns = new SpawnPoint[CityLayout.LevelCount];
             var roots = new Vector3[CityLayout.LevelCount];
-            var centre = new Vector3(_downtown.X, 0, _zB);
+            var centre = new Vector3(_downtown.X, GroundY, _zB);
             OpenSquare Fight(string name) => pl.FightSquares.First(f => f.Name == name);
             var burning = _buildings[pl.BurningBuildingId];
             var police = _buildings[pl.PoliceStationId];
-            var river = new Vector3(0f, 0f, _river.CenterZ);
+            var river = new Vector3(0f, GroundY, _river.CenterZ);
 
             void Ground(int level, Vector3 root, Vector3 near, Vector3 look, string where)
             {
@@ -962,7 +932,7 @@ public static class CityGenerator
             Near(8, Fight("East Park").Center, 30f, "by the east park");
             Near(9, pl.RescueSites[1], 60f, "near the emergency in the old town");
             Near(10, Fight("Central Square").Center, 30f, "at the central square");
-            var quayStart = new Vector3(pl.RiverRings[0].X - 20f, 0, _river.NorthQuay.center.Y);
+            var quayStart = new Vector3(pl.RiverRings[0].X - 20f, GroundY, _river.NorthQuay.center.Y);
             Ground(11, river, quayStart, pl.RiverRings[0], "on the north quay at the start of the river rings");
             Near(12, Fight("Riverside Park").Center, 30f, "by the riverside park");
             Roof(13, down, roofs[Math.Min(3, roofs.Length - 1)], pl.TowerRings[0], "a tower roof above the tower rings");

@@ -3,7 +3,7 @@ namespace TarvelHero.Content;
 // Plain data that describes the city. Nothing here touches the engine's objects, so the level content,
 // the navigation bake, the minimap and the tests can all read the same layout without building a scene.
 //
-// Coordinates: world units, Y up, ground at y = 0, +X east, +Z north. A Rect in this file is a ground
+// Coordinates: world units, Y up, the street at y = CityLayout.GroundY, +X east, +Z north. A Rect in this file is a ground
 // rectangle: Rect.x / Rect.width run along world X and Rect.y / Rect.height along world Z.
 
 /// <summary>Which world axis a road runs along: <see cref="X"/> east-west (constant z), <see cref="Z"/> north-south (constant x).</summary>
@@ -47,7 +47,7 @@ public enum BlockKind { Buildings, Park, Plaza, Civic }
 public sealed record CityBlock(int Id, int Column, int Row, Rect Area, float SidewalkWidth, BlockKind Kind, string District)
 {
     public Rect Lot => Rect.MinMaxRect(Area.xMin + SidewalkWidth, Area.yMin + SidewalkWidth, Area.xMax - SidewalkWidth, Area.yMax - SidewalkWidth);
-    public Vector3 Center => new(Area.center.X, 0f, Area.center.Y);
+    public Vector3 Center => new(Area.center.X, CityGenerator.GroundY, Area.center.Y);
 }
 
 public enum BuildingStyle { House, Apartment, Office, Tower, Hospital, FireStation, PoliceStation }
@@ -55,32 +55,38 @@ public enum BuildingStyle { House, Apartment, Office, Tower, Hospital, FireStati
 public enum BuildingRole { None, Hospital, FireStation, PoliceStation, Burnable }
 
 /// <summary>
-/// A box-shaped building standing on the ground. <see cref="Height"/> is the flat main roof a hero can land on;
-/// a low parapet of <see cref="ParapetHeight"/> runs round its edge. Towers may carry a narrower crown
-/// (<see cref="Crown"/>, rising to <see cref="CrownTop"/>). <see cref="Palette"/> indexes <see cref="CityPalettes.Facades"/>.
+/// A box-shaped building standing on the street at <see cref="BaseY"/>. <see cref="Height"/> is how tall it is up to the flat
+/// main roof a hero can land on (<see cref="RoofY"/>); a low parapet of <see cref="ParapetHeight"/> runs round its edge.
+/// Towers may carry a narrower crown (<see cref="Crown"/>) whose top stands <see cref="CrownTop"/> above the base
+/// (<see cref="CrownTopY"/>). <see cref="Palette"/> indexes <see cref="CityPalettes.Facades"/>.
 /// <see cref="Entrance"/> is the point on the pavement in front of the main door.
 /// </summary>
-public sealed record CityBuilding(int Id, int BlockId, Rect Footprint, float Height, int Floors, BuildingStyle Style, int Palette,
+public sealed record CityBuilding(int Id, int BlockId, Rect Footprint, float BaseY, float Height, int Floors, BuildingStyle Style, int Palette,
     BuildingRole Role, float ParapetHeight, Rect? Crown, float CrownTop, Vector3 Entrance)
 {
-    public float RoofY => Height;
+    /// <summary>World height of the main roof.</summary>
+    public float RoofY => BaseY + Height;
 
-    /// <summary>The highest solid point of this building above ground point (x, z), or 0 when the point is outside it.</summary>
+    /// <summary>World height of the highest solid point: the crown's top, or the roof without one.</summary>
+    public float CrownTopY => BaseY + CrownTop;
+
+    /// <summary>The highest solid point of this building above ground point (x, z), or its base when the point is outside it.</summary>
     public float TopAt(float x, float z)
     {
-        if (Crown is { } c && c.Contains(new Vector2(x, z))) return CrownTop;
-        return Footprint.Contains(new Vector2(x, z)) ? Height : 0f;
+        if (Crown is { } c && c.Contains(new Vector2(x, z))) return CrownTopY;
+        return Footprint.Contains(new Vector2(x, z)) ? RoofY : BaseY;
     }
 
     /// <summary>The centre of the highest roof: where a hero lands on this building.</summary>
-    public Vector3 RoofSpot => Crown is { } c ? new Vector3(c.center.X, CrownTop, c.center.Y) : new Vector3(Footprint.center.X, Height, Footprint.center.Y);
+    public Vector3 RoofSpot => Crown is { } c ? new Vector3(c.center.X, CrownTopY, c.center.Y) : new Vector3(Footprint.center.X, RoofY, Footprint.center.Y);
 
-    public Vector3 Center => new(Footprint.center.X, 0f, Footprint.center.Y);
+    /// <summary>The middle of the footprint at street level.</summary>
+    public Vector3 Center => new(Footprint.center.X, BaseY, Footprint.center.Y);
 }
 
 /// <summary>
 /// The river: water across the whole city between <see cref="Water"/>'s z edges, its surface a little below the street
-/// (<see cref="SurfaceY"/>), walled quays on both banks. The drowning volume sits on the surface.
+/// (<see cref="SurfaceY"/>, a world height like <see cref="BedY"/>), walled quays on both banks. The drowning volume sits on the surface.
 /// </summary>
 public sealed record CityRiver(Rect Water, float SurfaceY, float BedY, Rect SouthQuay, Rect NorthQuay)
 {
@@ -90,15 +96,21 @@ public sealed record CityRiver(Rect Water, float SurfaceY, float BedY, Rect Sout
 /// <summary>A bridge deck over the river, level with the street (<see cref="DeckY"/>), carrying a north-south road and its pavements.</summary>
 public readonly record struct CityBridge(int RoadId, Rect Deck, float DeckY, float Thickness, Rect Carriageway);
 
-public readonly record struct CityTree(Vector3 Position, float Height, float CanopyRadius, int Variety);
+/// <summary>A tree standing at <see cref="Position"/> (its y is the street), <see cref="Height"/> tall.</summary>
+public readonly record struct CityTree(Vector3 Position, float Height, float CanopyRadius, int Variety)
+{
+    public float TopY => Position.Y + Height;
+}
 
-/// <summary>Street furniture; <see cref="RoofUnit"/> and <see cref="WaterTank"/> stand on roofs (their position's y is the roof).</summary>
+/// <summary>Street furniture; <see cref="RoofUnit"/> and <see cref="WaterTank"/> stand on roofs (their position's y is the roof, the others' the street).</summary>
 public enum PropKind { LampPost, Bench, Bin, Hydrant, BusStop, TrafficLight, Fountain, Kiosk, Planter, RoofUnit, WaterTank }
 
 /// <summary>Street furniture. <see cref="IsLarge"/> props get a collider; the small ones would only snag the hero.</summary>
 public readonly record struct CityProp(PropKind Kind, Vector3 Position, float Yaw)
 {
     public bool IsLarge => Kind is PropKind.Fountain or PropKind.Kiosk or PropKind.BusStop;
+
+    public bool OnRoof => Kind is PropKind.RoofUnit or PropKind.WaterTank;
 
     /// <summary>Half the ground size of a large prop's collider along world X and Z (a bus shelter is long and shallow).</summary>
     public Vector2 HalfSize => Kind switch
@@ -137,7 +149,8 @@ public readonly record struct OpenSquare(string Name, Rect Area, Vector3 Center)
 public readonly record struct HospitalSite(int BuildingId, Vector3 Entrance, Vector3 RoofCross);
 
 /// <summary>
-/// The named places the level content puts its missions on. Every point is in world space; ground points have y = 0.
+/// The named places the level content puts its missions on. Every point is in world space; ground points lie at the
+/// street's height (<see cref="CityLayout.GroundY"/>).
 /// </summary>
 public sealed class CityPlaces
 {
@@ -176,7 +189,7 @@ public sealed class CityPlaces
 /// <summary>
 /// The whole city for one seed. Built by <see cref="CityGenerator.Generate"/>; read-only by convention.
 /// <list type="bullet">
-/// <item><see cref="Extent"/>: the ground rectangle (800 x 800 centred on the origin); <see cref="GroundY"/> = 0.</item>
+/// <item><see cref="Extent"/>: the ground rectangle (800 x 800 centred on the origin); <see cref="GroundY"/>: the street's height.</item>
 /// <item><see cref="Roads"/>, <see cref="Intersections"/>, <see cref="Crossings"/>: the street grid; <see cref="Blocks"/> between them
 /// (pavement ring + lot); <see cref="Buildings"/> stand on the lots and never touch a road, a pavement or each other.</item>
 /// <item><see cref="River"/> crosses the city east-west; <see cref="Bridges"/> carry the avenues over it.</item>
@@ -198,7 +211,8 @@ public sealed class CityLayout
 
     public required int Seed { get; init; }
     public required Rect Extent { get; init; }
-    public float GroundY => 0f;
+    /// <summary>World height of the carriageway; pavements stand a kerb above it, the river below.</summary>
+    public float GroundY => CityGenerator.GroundY;
     public required CityRoad[] Roads { get; init; }
     public required CityIntersection[] Intersections { get; init; }
     public required CityCrossing[] Crossings { get; init; }
@@ -217,22 +231,25 @@ public sealed class CityLayout
     public required CityRaster Ground { get; init; }
     public required CityMap Map { get; init; }
 
-    /// <summary>The highest solid surface above ground point (x, z): a roof, a crown, a tree canopy or a tall prop; 0 when open to the sky.</summary>
+    /// <summary>
+    /// The highest solid surface above ground point (x, z): a roof, a crown, a tree canopy or a tall prop;
+    /// <see cref="GroundY"/> when open to the sky.
+    /// </summary>
     public float ObstacleTopAt(float x, float z, float margin = 0f)
     {
-        float top = 0f;
+        float top = GroundY;
         foreach (var b in Buildings)
         {
             var f = b.Footprint;
             if (x < f.xMin - margin || x > f.xMax + margin || z < f.yMin - margin || z > f.yMax + margin) continue;
-            float t = b.Height;
-            if (b.Crown is { } c && x >= c.xMin - margin && x <= c.xMax + margin && z >= c.yMin - margin && z <= c.yMax + margin) t = b.CrownTop;
+            float t = b.RoofY;
+            if (b.Crown is { } c && x >= c.xMin - margin && x <= c.xMax + margin && z >= c.yMin - margin && z <= c.yMax + margin) t = b.CrownTopY;
             top = MathF.Max(top, t);
         }
         foreach (var t in Trees)
         {
             float dx = x - t.Position.X, dz = z - t.Position.Z, r = t.CanopyRadius + margin;
-            if (dx * dx + dz * dz <= r * r) top = MathF.Max(top, t.Height);
+            if (dx * dx + dz * dz <= r * r) top = MathF.Max(top, t.TopY);
         }
         foreach (var p in Props)
         {
@@ -242,4 +259,69 @@ public sealed class CityLayout
         }
         return top;
     }
+
+    /// <summary>How high above the street the city's lid stops whatever flies.</summary>
+    public const float FlightHeadroom = 240f;
+
+    /// <summary>World height of the lid over the city: nothing flies higher.</summary>
+    public float CeilingY => GroundY + FlightHeadroom;
+
+    /// <summary>The street's walkable top at (x, z): blocks and quays stand a kerb above the carriageway.</summary>
+    public float StreetSurfaceAt(float x, float z)
+    {
+        var q = new Vector2(x, z);
+        foreach (var b in Blocks)
+            if (b.Area.Contains(q)) return GroundY + CityMeshes.KerbHeight;
+        if (River.NorthQuay.Contains(q) || River.SouthQuay.Contains(q)) return GroundY + CityMeshes.KerbHeight;
+        return GroundY;
+    }
+
+    /// <summary>The lowest solid ground at (x, z): the river bed over the water, the street elsewhere.</summary>
+    public float FloorAt(float x, float z) => River.Water.Contains(new Vector2(x, z)) ? River.BedY : GroundY;
+
+    /// <summary>Room kept between a ground spawn and the nearest wall, so the hero starts in the open with the camera behind it.</summary>
+    public const float SpawnRoom = 6f;
+
+    // Gardens behind houses are walled in by their own block: nobody is put there.
+    private static bool OpenGroundKind(CellKind k) => k is CellKind.Sidewalk or CellKind.Plaza or CellKind.Park or CellKind.Path or CellKind.Quay;
+
+    /// <summary>
+    /// The nearest open point to <paramref name="near"/> within 120 units: pavement, square, park or quay, with nothing
+    /// overhead and <paramref name="room"/> to the nearest wall; its y is the street's height.
+    /// </summary>
+    public bool TryNearestOpenGround(Vector2 near, float room, out Vector3 point)
+    {
+        for (float r = 0f; r < 120f; r += 1.5f)
+        {
+            int steps = r == 0f ? 1 : Math.Max(8, (int)(r * 2f));
+            for (int s = 0; s < steps; s++)
+            {
+                float ang = s * MathF.Tau / steps;
+                var p = near + new Vector2(MathF.Sin(ang), MathF.Cos(ang)) * r;
+                if (!OpenAt(p, room)) continue;
+                point = new Vector3(p.X, GroundY, p.Y);
+                return true;
+            }
+        }
+        point = default;
+        return false;
+    }
+
+    private bool OpenAt(Vector2 p, float room)
+    {
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+                if (!OpenGroundKind(Ground.KindAt(p.X + dx * 1.5f, p.Y + dz * 1.5f))) return false;
+        if (Covered(p.X, p.Y, 1.2f)) return false;
+        foreach (var b in Buildings)
+        {
+            var f = b.Footprint;
+            float dx = MathF.Max(MathF.Max(f.xMin - p.X, 0f), p.X - f.xMax), dz = MathF.Max(MathF.Max(f.yMin - p.Y, 0f), p.Y - f.yMax);
+            if (dx * dx + dz * dz < room * room) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when something stands over ground point (x, z) within <paramref name="margin"/>.</summary>
+    public bool Covered(float x, float z, float margin = 0f) => ObstacleTopAt(x, z, margin) > GroundY;
 }

@@ -12,6 +12,9 @@ public static class CityMeshes
     /// <summary>Pavements, lots and quays stand this far above the carriageway.</summary>
     public const float KerbHeight = 0.15f;
 
+    /// <summary>Road paint lies this far above the asphalt, enough to win the depth test at a distance.</summary>
+    private const float PaintLift = 0.04f;
+
     public static CityMeshData Build(CityLayout city)
     {
         var materials = CityMaterials.All();
@@ -24,7 +27,7 @@ public static class CityMeshes
         foreach (var b in city.Buildings) Building(acc, b);
         foreach (var t in city.Trees) Tree(acc, city, t);
         foreach (var p in city.Props) Prop(acc, city, p);
-        BombMark(acc, city.Places.BombSite);
+        BombMark(acc, city.Places.BombSite, city.GroundY);
 
         var waterAcc = new CityMeshAccumulator(city.Extent, materials);
         var w = waterAcc.At(CityMaterials.Water, 0, 0, CityDetail.Structure);
@@ -53,7 +56,7 @@ public static class CityMeshes
             Rect.MinMaxRect(e.xMin, -ring, -ring, south), Rect.MinMaxRect(e.xMin, north, -ring, ring),
             Rect.MinMaxRect(ring, -ring, e.xMax, south), Rect.MinMaxRect(ring, north, e.xMax, ring),
         ];
-        foreach (var r in belt) Top(acc.At(CityMaterials.Grass, r.center.X, r.center.Y, CityDetail.Structure), r, 0f, 6f);
+        foreach (var r in belt) Top(acc.At(CityMaterials.Grass, r.center.X, r.center.Y, CityDetail.Structure), r, city.GroundY, 6f);
     }
 
     private static void Roads(CityMeshAccumulator acc, CityLayout city)
@@ -67,11 +70,11 @@ public static class CityMeshes
             {
                 float to = MathF.Min(road.To, from + 200f);
                 var piece = road.Axis == RoadAxis.X ? Rect.MinMaxRect(from, a.yMin, to, a.yMax) : Rect.MinMaxRect(a.xMin, from, a.xMax, to);
-                Top(acc.At(CityMaterials.Asphalt, piece.center.X, piece.center.Y, CityDetail.Structure), piece, 0f, 8f);
+                Top(acc.At(CityMaterials.Asphalt, piece.center.X, piece.center.Y, CityDetail.Structure), piece, city.GroundY, 8f);
                 from = to;
             }
             foreach (var (s0, s1) in Spans(road, city))
-                Markings(acc, road, s0, s1);
+                Markings(acc, road, s0, s1, city.GroundY + PaintLift);
         }
         foreach (var c in city.Crossings)
         {
@@ -79,10 +82,10 @@ public static class CityMeshes
             // Stripes run with the traffic, 0.6 wide, 0.6 apart across the road.
             if (c.Axis == RoadAxis.Z)
                 for (float x = c.Area.xMin + 0.5f; x + 0.6f <= c.Area.xMax - 0.3f; x += 1.2f)
-                    Top(p, Rect.MinMaxRect(x, c.Area.yMin, x + 0.6f, c.Area.yMax), 0.04f, 1f);
+                    Top(p, Rect.MinMaxRect(x, c.Area.yMin, x + 0.6f, c.Area.yMax), city.GroundY + PaintLift, 1f);
             else
                 for (float z = c.Area.yMin + 0.5f; z + 0.6f <= c.Area.yMax - 0.3f; z += 1.2f)
-                    Top(p, Rect.MinMaxRect(c.Area.xMin, z, c.Area.xMax, z + 0.6f), 0.04f, 1f);
+                    Top(p, Rect.MinMaxRect(c.Area.xMin, z, c.Area.xMax, z + 0.6f), city.GroundY + PaintLift, 1f);
         }
     }
 
@@ -109,13 +112,12 @@ public static class CityMeshes
         return spans;
     }
 
-    private static void Markings(CityMeshAccumulator acc, CityRoad road, float s0, float s1)
+    private static void Markings(CityMeshAccumulator acc, CityRoad road, float s0, float s1, float y)
     {
         float mid = (s0 + s1) * 0.5f;
         var (cx, cz) = road.Axis == RoadAxis.X ? (mid, road.Line) : (road.Line, mid);
         var white = acc.At(CityMaterials.Marking, cx, cz, CityDetail.Structure);
         var yellow = acc.At(CityMaterials.MarkingYellow, cx, cz, CityDetail.Structure);
-        const float y = 0.04f;
         void Line(CityMeshAccumulator.Brush p, float off, float width, float a0, float a1)
         {
             var r = road.Axis == RoadAxis.X
@@ -156,7 +158,7 @@ public static class CityMeshes
 
     private static void Blocks(CityMeshAccumulator acc, CityLayout city)
     {
-        const float h = KerbHeight;
+        float street = city.GroundY, h = street + KerbHeight;
         var houses = new int[city.Blocks.Length];
         var built = new int[city.Blocks.Length];
         foreach (var bd in city.Buildings)
@@ -174,7 +176,7 @@ public static class CityMeshes
             Top(pave, Rect.MinMaxRect(a.xMin, l.yMax, a.xMax, a.yMax), h, 6f);
             Top(pave, Rect.MinMaxRect(a.xMin, l.yMin, l.xMin, l.yMax), h, 6f);
             Top(pave, Rect.MinMaxRect(l.xMax, l.yMin, a.xMax, l.yMax), h, 6f);
-            Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), a, 0f, h, 2f, 2f);
+            Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), a, street, h, 2f, 2f);
             int mat = b.Kind switch { BlockKind.Park => CityMaterials.Lawn, BlockKind.Plaza => CityMaterials.Plaza, _ => CityMaterials.Yard };
             // Behind the houses the lots are gardens, not paving.
             if (b.Kind == BlockKind.Buildings && houses[b.Id] * 2 > built[b.Id]) mat = CityMaterials.Garden;
@@ -212,7 +214,7 @@ public static class CityMeshes
     private static void River(CityMeshAccumulator acc, CityLayout city)
     {
         var rv = city.River;
-        const float h = KerbHeight;
+        float g = city.GroundY, h = g + KerbHeight;
         // Quays, cut where the bridge roads pass over them.
         var cuts = new List<(float, float)>();
         foreach (var br in city.Bridges) cuts.Add((br.Carriageway.xMin, br.Carriageway.xMax));
@@ -228,7 +230,7 @@ public static class CityMeshes
             {
                 var c = piece.center;
                 Top(acc.At(CityMaterials.Quay, c.X, c.Y, CityDetail.Structure), piece, h, 6f);
-                Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), piece, 0f, h, 2f, 2f);
+                Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), piece, g, h, 2f, 2f);
                 // The quay wall drops from the promenade to the river bed.
                 var wall = acc.At(CityMaterials.QuayWall, c.X, c.Y, CityDetail.Structure);
                 if (southQuay) CityMeshAccumulator.Wall(wall, piece.xMax, piece.yMax, piece.xMin, piece.yMax, rv.BedY, h, Vector3.UnitZ, 6f, 6f);
@@ -250,9 +252,9 @@ public static class CityMeshes
     private static void Bridges(CityMeshAccumulator acc, CityLayout city)
     {
         var rv = city.River;
-        const float h = KerbHeight;
         foreach (var br in city.Bridges)
         {
+            float h = br.DeckY + KerbHeight;
             var d = br.Deck;
             var c = d.center;
             var concrete = acc.At(CityMaterials.Concrete, c.X, c.Y, CityDetail.Structure);
@@ -269,7 +271,7 @@ public static class CityMeshes
             foreach (var side in new[] { left, right })
             {
                 Top(pave, side, h, 6f);
-                Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), side, 0f, h, 2f, 2f);
+                Walls(acc.At(CityMaterials.Kerb, c.X, c.Y, CityDetail.Structure), side, br.DeckY, h, 2f, 2f);
             }
             Box(concrete, Rect.MinMaxRect(d.xMin, d.yMin, d.xMin + 0.4f, d.yMax), h, h + 1.1f, 4f);
             Box(concrete, Rect.MinMaxRect(d.xMax - 0.4f, d.yMin, d.xMax, d.yMax), h, h + 1.1f, 4f);
@@ -292,7 +294,7 @@ public static class CityMeshes
         var walls = acc.At(facade, c.X, c.Y, CityDetail.Structure);
         float floorH = b.Height / Math.Max(1, b.Floors);
         float cellW = b.Style == BuildingStyle.House ? 3.2f : 3f;
-        FacadeWalls(walls, f, 0f, b.Height, cellW, floorH);
+        FacadeWalls(walls, f, b.BaseY, b.RoofY, cellW, floorH);
 
         int roofMat = b.Style switch
         {
@@ -301,13 +303,13 @@ public static class CityMeshes
             _ => CityMaterials.RoofGravel,
         };
         var roof = acc.At(roofMat, c.X, c.Y, CityDetail.Structure);
-        Top(roof, f, b.Height, 6f);
+        Top(roof, f, b.RoofY, 6f);
 
         // Parapet: outer face continues the wall in concrete, inner face and coping look into the roof.
         if (b.ParapetHeight > 0f)
         {
             var cap = acc.At(CityMaterials.Concrete, c.X, c.Y, CityDetail.Structure);
-            float t = 0.3f, y0 = b.Height, y1 = b.Height + b.ParapetHeight;
+            float t = 0.3f, y0 = b.RoofY, y1 = b.RoofY + b.ParapetHeight;
             Walls(cap, f, y0, y1, 4f, 4f);
             var inner = Rect.MinMaxRect(f.xMin + t, f.yMin + t, f.xMax - t, f.yMax - t);
             CityMeshAccumulator.Wall(cap, inner.xMin, inner.yMin, inner.xMax, inner.yMin, y0, y1, Vector3.UnitZ, 4f, 4f);
@@ -321,8 +323,8 @@ public static class CityMeshes
         }
         if (b.Crown is { } crown)
         {
-            FacadeWalls(walls, crown, b.Height, b.CrownTop, cellW, floorH);
-            Top(acc.At(CityMaterials.RoofTar, c.X, c.Y, CityDetail.Structure), crown, b.CrownTop, 6f);
+            FacadeWalls(walls, crown, b.RoofY, b.CrownTopY, cellW, floorH);
+            Top(acc.At(CityMaterials.RoofTar, c.X, c.Y, CityDetail.Structure), crown, b.CrownTopY, 6f);
         }
 
         switch (b.Role)
@@ -331,12 +333,12 @@ public static class CityMeshes
             {
                 // A helipad-white square with the red cross on the roof, and a cross sign over the door.
                 float arm = MathF.Min(f.width, f.height) * 0.3f, bar = arm * 0.35f;
-                Top(acc.At(CityMaterials.White, c.X, c.Y, CityDetail.Structure), Rect.MinMaxRect(c.X - arm * 1.3f, c.Y - arm * 1.3f, c.X + arm * 1.3f, c.Y + arm * 1.3f), b.Height + 0.12f, 4f);
+                Top(acc.At(CityMaterials.White, c.X, c.Y, CityDetail.Structure), Rect.MinMaxRect(c.X - arm * 1.3f, c.Y - arm * 1.3f, c.X + arm * 1.3f, c.Y + arm * 1.3f), b.RoofY + 0.12f, 4f);
                 var red = acc.At(CityMaterials.RedCross, c.X, c.Y, CityDetail.Structure);
-                Top(red, Rect.MinMaxRect(c.X - arm, c.Y - bar, c.X + arm, c.Y + bar), b.Height + 0.25f, 4f);
-                Top(red, Rect.MinMaxRect(c.X - bar, c.Y + bar, c.X + bar, c.Y + arm), b.Height + 0.25f, 4f);
-                Top(red, Rect.MinMaxRect(c.X - bar, c.Y - arm, c.X + bar, c.Y - bar), b.Height + 0.25f, 4f);
-                float sy = b.Height - 5f, z = f.yMin - 0.08f;
+                Top(red, Rect.MinMaxRect(c.X - arm, c.Y - bar, c.X + arm, c.Y + bar), b.RoofY + 0.25f, 4f);
+                Top(red, Rect.MinMaxRect(c.X - bar, c.Y + bar, c.X + bar, c.Y + arm), b.RoofY + 0.25f, 4f);
+                Top(red, Rect.MinMaxRect(c.X - bar, c.Y - arm, c.X + bar, c.Y - bar), b.RoofY + 0.25f, 4f);
+                float sy = b.RoofY - 5f, z = f.yMin - 0.08f;
                 CityMeshAccumulator.Wall(acc.At(CityMaterials.White, c.X, c.Y, CityDetail.Structure), c.X + 2.5f, z, c.X - 2.5f, z, sy - 2.5f, sy + 2.5f, -Vector3.UnitZ, 5f, 5f);
                 CityMeshAccumulator.Wall(red, c.X + 1.8f, z - 0.02f, c.X - 1.8f, z - 0.02f, sy - 0.6f, sy + 0.6f, -Vector3.UnitZ, 4f, 4f);
                 CityMeshAccumulator.Wall(red, c.X + 0.6f, z - 0.02f, c.X - 0.6f, z - 0.02f, sy - 1.8f, sy + 1.8f, -Vector3.UnitZ, 4f, 4f);
@@ -346,18 +348,18 @@ public static class CityMeshes
             case BuildingRole.FireStation:
             {
                 var door = acc.At(CityMaterials.GarageDoor, c.X, c.Y, CityDetail.Structure);
-                float z = f.yMin - 0.06f;
+                float z = f.yMin - 0.06f, y = b.BaseY;
                 for (int k = -1; k <= 1; k++)
                 {
                     float x = c.X + k * 8f;
-                    CityMeshAccumulator.Wall(door, x + 2.5f, z, x - 2.5f, z, 0.15f, 4.3f, -Vector3.UnitZ, 5f, 0.5f);
+                    CityMeshAccumulator.Wall(door, x + 2.5f, z, x - 2.5f, z, y + 0.15f, y + 4.3f, -Vector3.UnitZ, 5f, 0.5f);
                 }
                 break;
             }
             case BuildingRole.PoliceStation:
             {
-                float z = f.yMin - 0.06f;
-                CityMeshAccumulator.Wall(acc.At(CityMaterials.PoliceBlue, c.X, c.Y, CityDetail.Structure), c.X + 7f, z, c.X - 7f, z, 4.2f, 5.4f, -Vector3.UnitZ, 14f, 1.2f);
+                float z = f.yMin - 0.06f, y = b.BaseY;
+                CityMeshAccumulator.Wall(acc.At(CityMaterials.PoliceBlue, c.X, c.Y, CityDetail.Structure), c.X + 7f, z, c.X - 7f, z, y + 4.2f, y + 5.4f, -Vector3.UnitZ, 14f, 1.2f);
                 Door(acc, b, 4f);
                 break;
             }
@@ -367,8 +369,8 @@ public static class CityMeshes
     private static void Door(CityMeshAccumulator acc, CityBuilding b, float width)
     {
         var f = b.Footprint;
-        float z = f.yMin - 0.05f, x = f.center.X;
-        CityMeshAccumulator.Wall(acc.At(CityMaterials.Glass, x, f.center.Y, CityDetail.Structure), x + width * 0.5f, z, x - width * 0.5f, z, 0.15f, 3f, -Vector3.UnitZ, width, 3f);
+        float z = f.yMin - 0.05f, x = f.center.X, y = b.BaseY;
+        CityMeshAccumulator.Wall(acc.At(CityMaterials.Glass, x, f.center.Y, CityDetail.Structure), x + width * 0.5f, z, x - width * 0.5f, z, y + 0.15f, y + 3f, -Vector3.UnitZ, width, 3f);
     }
 
     /// <summary>Façade walls whose texture repeats every eight window columns and eight floors, with whole windows at every corner.</summary>
@@ -418,14 +420,14 @@ public static class CityMeshes
         }
     }
 
-    // Everything on pavements, lots, quays and bridge pavements stands on the kerb; the green belt and the roads are at 0.
+    // Everything on pavements, lots, quays and bridge pavements stands on the kerb; the green belt and the roads are at street level.
     private static float GroundLevel(CityLayout city, Vector3 p) =>
-        city.Ground.KindAt(p.X, p.Z) is CellKind.Grass or CellKind.Road ? 0f : KerbHeight;
+        city.GroundY + (city.Ground.KindAt(p.X, p.Z) is CellKind.Grass or CellKind.Road ? 0f : KerbHeight);
 
     private static void Prop(CityMeshAccumulator acc, CityLayout city, CityProp prop)
     {
         var p = prop.Position;
-        float y = p.Y > 0f ? p.Y : GroundLevel(city, p);
+        float y = prop.OnRoof ? p.Y : GroundLevel(city, p);
         float yaw = prop.Yaw;
         var fwd = new Vector3(MathF.Sin(yaw * Mathf.Deg2Rad), 0, MathF.Cos(yaw * Mathf.Deg2Rad));
         var right = new Vector3(fwd.Z, 0, -fwd.X);
@@ -526,10 +528,10 @@ public static class CityMeshes
         }
     }
 
-    private static void BombMark(CityMeshAccumulator acc, Vector3 site)
+    private static void BombMark(CityMeshAccumulator acc, Vector3 site, float groundY)
     {
         var mark = acc.At(CityMaterials.BombMark, site.X, site.Z, CityDetail.Structure);
-        float y = KerbHeight + 0.06f;
+        float y = groundY + KerbHeight + 0.06f;
         FlatRing(mark, new Vector3(site.X, y, site.Z), 4.2f, 5f, 32);
         FlatRing(mark, new Vector3(site.X, y, site.Z), 1.8f, 2.3f, 24);
         Top(mark, Rect.MinMaxRect(site.X - 0.25f, site.Z - 3.6f, site.X + 0.25f, site.Z + 3.6f), y, 1f);

@@ -39,9 +39,9 @@ public static class CrateTemplate
                 // Ahead first, then round the spawn, 6 to 8 units out.
                 float a = yaw + (k % 2 == 0 ? 1f : -1f) * (0.35f + 0.4f * (k / 2));
                 float r = 6f + (k % 3);
-                var at = new Vector3(p0.X + MathF.Sin(a) * r, 0f, p0.Z + MathF.Cos(a) * r);
+                var at = new Vector3(p0.X + MathF.Sin(a) * r, city.GroundY, p0.Z + MathF.Cos(a) * r);
                 var kind = city.Ground.KindAt(at.X, at.Z);
-                if (!CityRaster.IsWalkable(kind) || kind == CellKind.Road || city.ObstacleTopAt(at.X, at.Z, Size) > 0f) continue;
+                if (!CityRaster.IsWalkable(kind) || kind == CellKind.Road || city.Covered(at.X, at.Z, Size)) continue;
                 points.Add(at);
                 placed++;
             }

@@ -7,7 +7,7 @@ public sealed class HeroControlRefs
 {
     /// <summary>Shown while flying: the landing control (it delivers "Fly").</summary>
     public GameObject straitFlyButton = null!;
-    /// <summary>Fires the rope on press (<c>Rayhit</c>) and hides it after release (<c>LineRendrerOff</c>).</summary>
+    /// <summary>Fires the rope on press and hides it after release, through the hero's <see cref="RopeKeys"/>.</summary>
     public GameObject RopeButton = null!;
     public GameObject AimButton = null!;
     public GameObject ShoulderButton = null!;
@@ -20,43 +20,23 @@ public sealed class HeroControlRefs
 /// </summary>
 public static class HeroControls
 {
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-
     public static HeroControlRefs Build(Transform panel, HeroRefs hero)
     {
         var r = new HeroControlRefs
         {
-            AimButton = Control(panel, "AimButton", "AIM", "Aim", new Vector2(-40f, 330f), 96f, new Color(0.25f, 0.75f, 0.85f, 0.8f)),
-            ShoulderButton = Control(panel, "ShoulderButton", "SIDE", "Fire3", new Vector2(-150f, 350f), 70f, new Color(0.25f, 0.6f, 0.7f, 0.8f)),
-            SprintButton = Control(panel, "SprintButton", "SPRINT", "Sprint", new Vector2(-420f, 44f), 90f, new Color(0.95f, 0.75f, 0.2f, 0.8f)),
-            straitFlyButton = Control(panel, "straitFlyButton", "LAND", "Fly", new Vector2(-300f, 290f), 90f, new Color(0.55f, 0.35f, 0.90f, 0.8f)),
+            AimButton = OnScreenControls.Button(panel, "AimButton", "AIM", "Aim", new Vector2(-40f, 330f), 96f, new Color(0.25f, 0.75f, 0.85f, 0.8f)),
+            ShoulderButton = OnScreenControls.Button(panel, "ShoulderButton", "SIDE", "Fire3", new Vector2(-150f, 350f), 70f, new Color(0.25f, 0.6f, 0.7f, 0.8f)),
+            SprintButton = OnScreenControls.Button(panel, "SprintButton", "SPRINT", "Sprint", new Vector2(-420f, 44f), 90f, new Color(0.95f, 0.75f, 0.2f, 0.8f)),
+            straitFlyButton = OnScreenControls.Button(panel, "straitFlyButton", "LAND", "Fly", new Vector2(-300f, 290f), 90f, new Color(0.55f, 0.35f, 0.90f, 0.8f)),
         };
 
-        var rope = UiFactory.Image(panel, "RopeButton", SpriteFactory.Circle(128), new Color(0.9f, 0.9f, 0.95f, 0.8f), new Vector2(90f, 90f));
-        rope.rectTransform.Place(BottomRight, new Vector2(-310f, 170f), new Vector2(90f, 90f));
-        var label = UiFactory.Text(rope.transform, "Label", "ROPE", 17, new Color(0.1f, 0.1f, 0.15f, 1f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        label.rectTransform.Stretch();
+        var rope = OnScreenControls.Face(panel, "RopeButton", "ROPE", new Vector2(-310f, 170f), 90f, new Color(0.9f, 0.9f, 0.95f, 0.8f), new Color(0.1f, 0.1f, 0.15f, 1f));
         var trigger = rope.gameObject.AddComponent<EventTrigger>();
-        var launcher = hero.Rope;
-        trigger.onPointerDown.AddListener(_ => launcher.Rayhit());
-        trigger.onPointerUp.AddListener(_ => launcher.LineRendrerOff());
+        var keys = hero.RopeKeys;
+        keys.control = rope.gameObject;
+        trigger.onPointerDown.AddListener(_ => keys.Press());
+        trigger.onPointerUp.AddListener(_ => keys.Release());
         r.RopeButton = rope.gameObject;
-        var keys = rope.gameObject.AddComponent<RopeKeys>();
-        keys.rope = launcher;
         return r;
-    }
-
-    private static GameObject Control(Transform parent, string name, string label, string controlName, Vector2 pos, float diameter, Color tint)
-    {
-        var img = UiFactory.Image(parent, name, SpriteFactory.Circle(128), tint, new Vector2(diameter, diameter));
-        img.rectTransform.Place(BottomRight, pos, new Vector2(diameter, diameter));
-        var ring = UiFactory.Image(img.transform, "Ring", SpriteFactory.Ring(128, 6), new Color(1f, 1f, 1f, 0.55f));
-        ring.rectTransform.Stretch();
-        ring.raycastTarget = false;
-        var t = UiFactory.Text(img.transform, "Label", label, 17, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        t.rectTransform.Stretch();
-        var c = img.gameObject.AddComponent<OnScreenButton>();
-        c.controlName = controlName;
-        return img.gameObject;
     }
 }

@@ -16,6 +16,7 @@ public sealed class HeroRefs
     public FlyingBehaviour Flying = null!;
     public Aim_Behaviour Aim = null!;
     public Rope_Manage Rope = null!;
+    public RopeKeys RopeKeys = null!;
     public Transform Puppet = null!;
     public Transform PlayerLeftSide = null!;
     public GameObject[] FlyColliders = new GameObject[3];
@@ -67,7 +68,7 @@ public static class HeroTemplate
         capsule.material = new PhysicMaterial("Hero") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicMaterialCombine.Minimum };
         var body = player.AddComponent<Rigidbody>();
         body.mass = 80f;
-        body.drag = 0f;      // FlightDrag raises it in flight: 400 / 8 = 50 units per second, 100 sprinting
+        body.drag = 0f;      // the flight raises it while flying
         body.angularDrag = 0f;
         body.constraints = RigidbodyConstraints.FreezeRotation;
         r.Body = body;
@@ -112,11 +113,14 @@ public static class HeroTemplate
 
         var manager = player.AddComponent<BasicOfBehaviour>();
         manager.playerCamera = cameraObject.transform;
+        // Keys turn all or nothing: at the default 3 the hero takes about a second to face a new key direction.
         manager.turnSmoothing = 6f;
+        // The default 100 suits a narrow phone view; from this camera's 60 it bends the street at the edges.
         manager.sprintFOV = 75f;
         r.Manager = manager;
 
         var moving = player.AddComponent<MovingBehaviour>();
+        // The default 1 (units per second upward) is a hop of 5 cm; 6 lifts the feet about 1.8 (v² / 2g).
         moving.jumpHeight = 6f;
         moving.PlayerSource = source;
         moving.deathColliderCenter = new Vector3(0f, -HalfHeight + Radius, 0f);
@@ -133,8 +137,10 @@ public static class HeroTemplate
         flying.flyCollider = r.FlyColliders[0];
         flying.flyCollider2 = r.FlyColliders[1];
         flying.flyCollider3 = r.FlyColliders[2];
+        // The thrust of 400 (800 sprinting) against a drag of 8 levels off at 50 units per second, 100 sprinting:
+        // fast across the city, still steerable between its towers.
+        flying.flyingDrag = 8f;
         r.Flying = flying;
-        player.AddComponent<FlightDrag>();
 
         var aim = player.AddComponent<Aim_Behaviour>();
         aim.crosshair = Crosshair();
@@ -157,6 +163,9 @@ public static class HeroTemplate
         rope.Anim = anim;
         rope.PlayerLeftSide = left.transform;
         r.Rope = rope;
+        // On the launcher, not on the rope control: a control that hides must not swallow the release.
+        r.RopeKeys = launcher.AddComponent<RopeKeys>();
+        r.RopeKeys.rope = rope;
         return r;
     }
 

@@ -61,22 +61,6 @@ internal sealed class LevelHud
         return b;
     }
 
-    /// <summary>A round on-screen control that feeds a named button, or a key code when <paramref name="key"/> is set.</summary>
-    private static GameObject Control(Transform parent, string name, string label, string controlName, bool key, Vector2 pos, float diameter, Color tint)
-    {
-        var img = UiFactory.Image(parent, name, SpriteFactory.Circle(128), tint, new Vector2(diameter, diameter));
-        img.rectTransform.Place(HudStyle.BottomRight, pos, new Vector2(diameter, diameter));
-        var ring = UiFactory.Image(img.transform, "Ring", SpriteFactory.Ring(128, 6), new Color(1f, 1f, 1f, 0.55f));
-        ring.rectTransform.Stretch();
-        ring.raycastTarget = false;
-        var t = UiFactory.Text(img.transform, "Label", label, diameter > 110f ? 22 : 17, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        t.rectTransform.Stretch();
-        var c = img.gameObject.AddComponent<OnScreenButton>();
-        c.controlName = controlName;
-        c.deliversKey = key;
-        return img.gameObject;
-    }
-
     /// <summary>A bouncing arrow pointing at a control: it sits beside the target and points toward it.</summary>
     private static GameObject Arrow(Transform parent, string name, Vector2 anchor, Vector2 pos, ArrowDirection dir)
     {
@@ -121,12 +105,7 @@ internal sealed class LevelHud
         ArrowMap = Arrow(p, "ArrowMap", HudStyle.TopRight, new Vector2(-214f, -160f), ArrowDirection.Right);
 
         // Camera touch pad over the right half, below the buttons in drawing order.
-        var pad = UiFactory.Image(p, "TouchPad", null, new Color(1f, 1f, 1f, 0f), new Vector2(640f, 720f));
-        pad.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        pad.rectTransform.anchorMax = new Vector2(1f, 0.7f);
-        pad.rectTransform.sizeDelta = Vector2.Zero;
-        pad.gameObject.AddComponent<OnScreenTouchPad>();
-        pad.transform.SetAsFirstSibling();
+        OnScreenControls.TouchPad(p);
         var hand = UiFactory.Image(p, "Hand", SpriteFactory.Ring(128, 10), new Color(1f, 1f, 1f, 0.9f), new Vector2(96f, 96f));
         hand.rectTransform.Place(new Vector2(0.72f, 0.45f), Vector2.Zero, new Vector2(96f, 96f));
         hand.raycastTarget = false;
@@ -135,20 +114,11 @@ internal sealed class LevelHud
         Hand.SetActive(false);
 
         // Movement stick at the bottom left.
-        var stickBase = UiFactory.Image(p, "Joystick", SpriteFactory.Circle(128), HudStyle.ControlFill, new Vector2(200f, 200f));
-        stickBase.rectTransform.Place(HudStyle.BottomLeft, new Vector2(48f, 48f), new Vector2(200f, 200f));
-        var knob = UiFactory.Image(stickBase.transform, "Knob", SpriteFactory.Circle(128), new Color(1f, 1f, 1f, 0.75f), new Vector2(84f, 84f));
-        knob.raycastTarget = false;
-        var stick = stickBase.gameObject.AddComponent<OnScreenJoystick>();
-        stick.handle = knob.rectTransform;
+        OnScreenControls.Joystick(p, HudStyle.ControlFill);
         ArrowWalk = Arrow(p, "ArrowWalk", HudStyle.BottomLeft, new Vector2(256f, 116f), ArrowDirection.Left);
 
         // Action buttons at the bottom right.
-        Jump = Control(p, "Jump", "JUMP", "Jump", false, new Vector2(-40f, 40f), 130f, new Color(0.16f, 0.48f, 0.95f, 0.8f));
-        Punch = Control(p, "Punch", "PUNCH", "P", true, new Vector2(-190f, 44f), 100f, new Color(0.90f, 0.30f, 0.25f, 0.8f));
-        Kick = Control(p, "Kick", "KICK", "K", true, new Vector2(-60f, 190f), 100f, new Color(0.95f, 0.55f, 0.15f, 0.8f));
-        Run = Control(p, "Run", "RUN", "Run", false, new Vector2(-310f, 44f), 90f, new Color(0.20f, 0.70f, 0.45f, 0.8f));
-        Fly = Control(p, "Fly", "FLY", "Fly", false, new Vector2(-190f, 170f), 90f, new Color(0.55f, 0.35f, 0.90f, 0.8f));
+        (Jump, Punch, Kick, Run, Fly) = OnScreenControls.ActionButtons(p);
         Fly.SetActive(false);
         ArrowJump = Arrow(p, "ArrowJump", HudStyle.BottomRight, new Vector2(-80f, 186f), ArrowDirection.Down);
         ArrowPunch = Arrow(p, "ArrowPunch", HudStyle.BottomRight, new Vector2(-208f, 160f), ArrowDirection.Down);

@@ -27,14 +27,19 @@ public static class LevelScene
             point.transform.position = new Vector3(p.X, SurfaceAt(layout, p) + HeroTemplate.HalfHeight, p.Z);
         }
         Levels.LevelLayouts.BuildAll(layout, world.LevelRoots);
-        var hero = HeroTemplate.Build(Vector3.Zero, 0f, camera, HeroSounds.FromBank());
+        // Made on the street, not at the origin under it; the level controller then moves it to its level's start.
+        var first = world.PlayerPoints[0].transform.position - new Vector3(0f, HeroTemplate.HalfHeight, 0f);
+        var hero = HeroTemplate.Build(first, 0f, camera, HeroSounds.FromBank());
         var player = hero.Player;
+        OpponentsInLevel.Add(layout, hero);
         var crates = CrateTemplate.AroundSpawns(world.Layout);
         for (int i = 0; i < crates.Count; i++) crates[i] = new Vector3(crates[i].X, SurfaceAt(layout, crates[i]), crates[i].Z);
         CrateTemplate.Scatter(crates);
         var hud = LevelHud.Build();
         var heroControls = HeroControls.Build(hud.GamePnl.transform, hero);
         HeroTemplate.WireControls(hero, hud.Run, heroControls.straitFlyButton, heroControls.RopeButton);
+        MinimapRig.Build(hud, player, cam, world);
+        MissionSetup.Wire(world, hero, hud);
 
         var manager = new GameObject("GamePlayManager");
         var g = manager.AddComponent<GamePlayManager>();
@@ -86,13 +91,5 @@ public static class LevelScene
     }
 
     /// <summary>The height of the walkable top at a street-plane point: blocks and quays stand a kerb high; roof points keep theirs.</summary>
-    private static float SurfaceAt(CityLayout city, Vector3 p)
-    {
-        if (p.Y != 0f) return p.Y;
-        var q = new Vector2(p.X, p.Z);
-        foreach (var b in city.Blocks)
-            if (b.Area.Contains(q)) return CityMeshes.KerbHeight;
-        if (city.River.NorthQuay.Contains(q) || city.River.SouthQuay.Contains(q)) return CityMeshes.KerbHeight;
-        return 0f;
-    }
+    internal static float SurfaceAt(CityLayout city, Vector3 p) => p.Y != city.GroundY ? p.Y : city.StreetSurfaceAt(p.X, p.Z);
 }

@@ -1,9 +1,19 @@
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 1.</summary>
+/// <summary>Level 1, on foot: walk to the bomb on its mark in the old town square, then to the bag it reveals.</summary>
 internal static class Level01
 {
     public static void Build(LevelContext level)
     {
+        var root = level.Root.transform;
+        var bomb = MissionTemplates.Bomb(root, LevelKit.OnGround(level, level.Places.BombSite));
+        var bagAt = LevelKit.OnGround(level, level.Places.BombBagSite);
+        var bagMark = MissionTemplates.Destination(root, "bumbDres", bagAt, MissionLook.Destination, active: false);
+        var bag = MissionTemplates.Bag(root, bagAt, bagMark);
+        var finder = MissionTemplates.Finder<BombScr>(level.Root, "BombFinder");
+        finder.BombBlast = bomb.Blast;
+        finder.bombParticle = bomb.Idle;
+        finder.BagBumb = bag.gameObject;
+        finder.bumbDres = bagMark;
     }
 }

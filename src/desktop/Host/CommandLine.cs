@@ -62,7 +62,7 @@ public sealed class CommandLine
                 case "--height": if (!Int(Value(), 64, 16384, out o.Height)) return Fail(out error, a, "needs a height of 64 to 16384"); break;
                 case "--frames": { if (!Int(Value(), 1, int.MaxValue, out int n)) return Fail(out error, a, "needs a positive number of frames"); o.Frames = n; break; }
                 case "--seed": { if (!Int(Value(), int.MinValue, int.MaxValue, out int n)) return Fail(out error, a, "needs an integer seed"); o.Seed = n; break; }
-                case "--level": { if (!Int(Value(), int.MinValue, int.MaxValue, out int n)) return Fail(out error, a, "needs a level number"); o.Level = n; break; }
+                case "--level": { if (!Int(Value(), 1, TarvelHero.Game.LevelTable.Count, out int n)) return Fail(out error, a, $"needs a level number from 1 to {TarvelHero.Game.LevelTable.Count}"); o.Level = n; break; }
                 case "--trace-every": if (!Int(Value(), 1, int.MaxValue, out o.TraceEvery)) return Fail(out error, a, "needs a positive number"); break;
                 default: return Fail(out error, a, "is not an option (see --help)");
             }

@@ -1,4 +1,5 @@
 using TarvelHero.Content;
+using TarvelHero.Demos;
 using TarvelHero.Game;
 
 namespace TarvelHero.Desktop;
@@ -16,8 +17,9 @@ public sealed class GameHost : IDisposable
     private readonly ScriptPlayer? _script;
     private readonly TraceWriter? _trace;
 
-    public GameHost(CommandLine options, IPlatformServices services, List<ScriptEvent>? script)
+    public GameHost(CommandLine options, IPlatformServices services, List<ScriptEvent>? script, HostOutputs? outputs = null)
     {
+        outputs ??= new HostOutputs(null, null);
         Options = options;
         var store = StoreFor(options.DataDir, out string? dataDir);
         Runtime = new Runtime(new RuntimeOptions
@@ -25,28 +27,26 @@ public sealed class GameHost : IDisposable
             Settings = store,
             Services = services,
             DataDirectory = dataDir,
-            Version = Program.Version,
-            ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", "com.tarvelhero.game"),
+            ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", BuildInfo.ApplicationIdentifier),
         });
         StoreLink.Host = Setting("TARVEL_HERO_STORE_HOST", StoreLink.Host);
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
         var input = Runtime.GetSystem<InputSystem>();
-        if (options.RecordFile is not null)
+        if (outputs.Recorder is { } recorder)
         {
-            var recorder = new InputRecorder(options.RecordFile);
             input.RecordTo = recorder.Lines;
             Runtime.AddSystem(recorder);
         }
         if (script is not null)
         {
-            _script = new ScriptPlayer(script);
+            _script = new ScriptPlayer(script) { RecordTo = outputs.Recorder?.Lines };
             Runtime.AddSystem(_script);
             ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
         }
-        if (options.TraceFile is not null)
+        if (outputs.Trace is { } traceStream && options.TraceFile is not null)
         {
-            _trace = new TraceWriter(options.TraceFile, options.TraceEvery);
+            _trace = new TraceWriter(options.TraceFile, traceStream, options.TraceEvery);
             Runtime.AddSystem(_trace);
         }
     }
@@ -72,13 +72,13 @@ public sealed class GameHost : IDisposable
     {
         if (Options.Demo is not null)
         {
-            Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, SceneList.Demos[Options.Demo]));
+            Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, DemoList.All[Options.Demo]));
             return;
         }
         if (Options.Level.HasValue)
         {
             // As the level select does: remember the level, then open the level scene.
-            Runtime.Settings.SetInt("LevelNumber", Options.Level.Value);
+            Runtime.Settings.SetInt(ProgressKeys.LevelNumber, Options.Level.Value);
             Runtime.Scenes.LoadNow(SceneList.Level);
             return;
         }
@@ -96,4 +96,38 @@ public sealed class GameHost : IDisposable
     }
 
     public void Dispose() => Runtime.Shutdown();
+
+    /// <summary>
+    /// Opens the command line's output files before the first frame. Null with the error line when one of them
+    /// cannot be used; nothing is left open then.
+    /// </summary>
+    public static HostOutputs? OpenOutputs(CommandLine o, out string? error)
+    {
+        error = null;
+        if (o.Screenshot is not null && (error = CheckScreenshot(o.Screenshot)) is not null) return null;
+        FileStream? trace = null;
+        if (o.TraceFile is not null && (trace = OutputFile.Open("--trace", o.TraceFile, out error)) is null) return null;
+        InputRecorder? recorder = null;
+        if (o.RecordFile is not null)
+        {
+            var stream = OutputFile.Open("--record", o.RecordFile, out error);
+            if (stream is not null) recorder = InputRecorder.Start("--record", o.RecordFile, stream, out error);
+            if (recorder is null)
+            {
+                trace?.Dispose();
+                return null;
+            }
+        }
+        return new HostOutputs(trace, recorder);
+    }
+
+    private static string? CheckScreenshot(string path)
+    {
+        if (OutputFile.Check("--screenshot", path) is { } bad) return bad;
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "bad argument --screenshot: the picture is a PNG: give a file name ending in .png";
+        return null;
+    }
 }
+
+/// <summary>The output files a run writes, opened by <see cref="GameHost.OpenOutputs"/>.</summary>
+public sealed record HostOutputs(FileStream? Trace, InputRecorder? Recorder);

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Unicode;
 
 namespace TarvelHero.Desktop;
 
@@ -18,6 +20,17 @@ public static class InputScript
     public sealed class FormatException : Exception
     {
         public FormatException(int line, string reason) : base($"input script line {line}: {reason}") { }
+    }
+
+    /// <summary>Parses a script file's bytes, which must be UTF-8 (a byte order mark is allowed).</summary>
+    public static List<ScriptEvent> Parse(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        var chars = new char[utf8.Length];
+        var status = Utf8.ToUtf16(utf8, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status != OperationStatus.Done)
+            throw new FormatException(1 + utf8[..read].Count((byte)'\n'), "is not valid UTF-8 text");
+        return Parse(new string(chars, 0, written));
     }
 
     public static List<ScriptEvent> Parse(string text)
@@ -48,6 +61,7 @@ public static class InputScript
                     // Axis names may hold spaces ("Mouse X"): the value is the last word.
                     if (parts.Length < 4) throw new FormatException(lineNo, "axis needs a name and a value");
                     string name = string.Join(' ', parts, 2, parts.Length - 3);
+                    if (!IsNamed(name, InputBindingKind.Axis)) throw new FormatException(lineNo, $"unknown axis '{name}' (there are: {Names(InputBindingKind.Axis)})");
                     bool stick = name is "Horizontal" or "Vertical";
                     float v = stick
                         ? Number(parts[^1], lineNo, -1f, 1f, "an axis value from -1 to 1")
@@ -55,9 +69,9 @@ public static class InputScript
                     ev = new ScriptEvent(frame, ScriptVerb.Axis, name, v);
                     break;
                 }
-                case "hold": Need(parts, 3, lineNo, "hold needs a button name"); ev = new(frame, ScriptVerb.Hold, parts[2], 0); break;
-                case "release": Need(parts, 3, lineNo, "release needs a button name"); ev = new(frame, ScriptVerb.Release, parts[2], 0); break;
-                case "press": Need(parts, 3, lineNo, "press needs a button name"); ev = new(frame, ScriptVerb.Press, parts[2], 0); break;
+                case "hold": ev = new(frame, ScriptVerb.Hold, Button(parts, lineNo, "hold"), 0); break;
+                case "release": ev = new(frame, ScriptVerb.Release, Button(parts, lineNo, "release"), 0); break;
+                case "press": ev = new(frame, ScriptVerb.Press, Button(parts, lineNo, "press"), 0); break;
                 case "key": Need(parts, 3, lineNo, "key needs a key name"); ev = new(frame, ScriptVerb.Key, Key(parts[2], lineNo), 0); break;
                 case "holdkey": Need(parts, 3, lineNo, "holdkey needs a key name"); ev = new(frame, ScriptVerb.HoldKey, Key(parts[2], lineNo), 0); break;
                 case "releasekey": Need(parts, 3, lineNo, "releasekey needs a key name"); ev = new(frame, ScriptVerb.ReleaseKey, Key(parts[2], lineNo), 0); break;
@@ -88,6 +102,29 @@ public static class InputScript
             events.Add(ev with { Command = string.Join(' ', parts, 1, parts.Length - 1) });
         }
         return events;
+    }
+
+    private static string Button(string[] parts, int line, string verb)
+    {
+        Need(parts, 3, line, $"{verb} needs a button name");
+        if (!IsNamed(parts[2], InputBindingKind.Button))
+            throw new FormatException(line, $"unknown button '{parts[2]}' (there are: {Names(InputBindingKind.Button)})");
+        return parts[2];
+    }
+
+    // The names the game's binding table gives: a script can only say what a player's devices can.
+    private static bool IsNamed(string name, InputBindingKind kind)
+    {
+        foreach (var b in InputBindings.Default)
+            if (b.Kind == kind && b.Action == name) return true;
+        return false;
+    }
+
+    private static string Names(InputBindingKind kind)
+    {
+        var names = new List<string>();
+        foreach (var b in InputBindings.Default) if (b.Kind == kind) names.Add(b.Action);
+        return string.Join(", ", names);
     }
 
     private static string Key(string name, int line)

@@ -20,6 +20,9 @@ public sealed class ScriptPlayer : RuntimeSystem
     /// <summary>The frame time a "dt" line chose, if any.</summary>
     public float? FrameTime { get; private set; }
 
+    /// <summary>When set, every click carried out is written here as a script line, for a recording of this run.</summary>
+    public List<string>? RecordTo;
+
     /// <summary>Carries out a click on a named interface element; set by the host once an interface exists.</summary>
     public static Func<Runtime, string, bool>? ClickHandler;
 
@@ -57,7 +60,8 @@ public sealed class ScriptPlayer : RuntimeSystem
         foreach (var name in _clicks)
         {
             bool done = ClickHandler?.Invoke(Runtime, name) ?? false;
-            if (!done) Log.Warning($"input script: nothing shown and clickable is named '{name}' in frame {Runtime.TimeState.frameCount}");
+            if (done) RecordTo?.Add($"{Runtime.TimeState.frameCount} click {name}");
+            else Log.Warning($"input script: nothing shown and clickable is named '{name}' in frame {Runtime.TimeState.frameCount}");
         }
         _clicks.Clear();
     }

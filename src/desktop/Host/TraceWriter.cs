@@ -12,11 +12,15 @@ public sealed class TraceWriter : RuntimeSystem, IDisposable
     private readonly Stream _stream;
     private readonly Utf8JsonWriter _json;
     private readonly int _every;
+    private readonly string _path;
+    private bool _failed;
     private static readonly byte[] Newline = { (byte)'\n' };
 
-    public TraceWriter(string path, int every)
+    /// <summary>Writes into <paramref name="stream"/>, a file opened (and so checked) before the first frame.</summary>
+    public TraceWriter(string path, Stream stream, int every)
     {
-        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        _path = path;
+        _stream = stream;
         _json = new Utf8JsonWriter(_stream, new JsonWriterOptions { Indented = false, SkipValidation = true });
         _every = Math.Max(1, every);
     }
@@ -26,7 +30,21 @@ public sealed class TraceWriter : RuntimeSystem, IDisposable
     public override void EndOfFrame()
     {
         var ts = Runtime.TimeState;
-        if (ts.frameCount % _every != 0) return;
+        if (_failed || ts.frameCount % _every != 0) return;
+        try
+        {
+            WriteFrame(ts);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk ends the trace, not the game.
+            _failed = true;
+            Log.Warning($"The trace stopped: '{_path}' cannot be written ({e.Message}).");
+        }
+    }
+
+    private void WriteFrame(TimeState ts)
+    {
         _json.Reset();
         _json.WriteStartObject();
         _json.WriteNumber("frame", ts.frameCount);
@@ -79,7 +97,15 @@ public sealed class TraceWriter : RuntimeSystem, IDisposable
 
     public void Dispose()
     {
-        _json.Dispose();
-        _stream.Dispose();
+        try
+        {
+            _json.Dispose();
+            _stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failed) Log.Warning($"The trace '{_path}' could not be closed ({e.Message}).");
+            _failed = true;
+        }
     }
 }

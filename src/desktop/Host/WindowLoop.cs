@@ -25,14 +25,19 @@ public static class WindowLoop
             int limit = o.Frames ?? int.MaxValue;
             for (int f = 1; f <= limit; f++)
             {
-                if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
+                // Closed by the player or quit by the game: a wanted screenshot shows the window as it was left,
+                // drawn once more since the last picture is gone with the buffer swap.
+                bool closing = Raylib.WindowShouldClose() || rt.QuitRequested;
+                if (closing && (o.Screenshot is null || f == 1)) break;
                 float dt = host.FrameTime(Raylib.GetFrameTime());
                 if (f == 1 && dt <= 0f) dt = GameHost.HeadlessFrameTime;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
                 rt.Tick(dt);
-                if (f == limit && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
+                bool last = closing || f == limit;
+                if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
                 Raylib.EndDrawing();
+                if (closing) break;
             }
         }
         finally

@@ -152,6 +152,10 @@ uniform vec3 u_bottom;
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
 uniform vec4 u_fog;
+uniform sampler2D texture0;
+// Clouds and far hills, when the sky material asks for them: x cloud cover, y hill height, z time.
+uniform vec4 u_cloud;
+uniform vec3 u_hillColor;
 out vec4 finalColor;
 void main()
 {
@@ -160,7 +164,25 @@ void main()
     vec3 col = h >= 0.0 ? mix(u_horizon, u_top, pow(h, 0.6)) : mix(u_horizon, u_bottom, pow(-h, 0.4));
     float s = max(dot(d, -u_sunDir), 0.0);
     col += u_sunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.12);
+    if (u_cloud.x > 0.0 && h > 0.0)
+    {
+        // A cloud deck overhead, seen in perspective: thinner and hazier towards the horizon.
+        vec2 p = d.xz / (h + 0.12) * 0.16 + vec2(u_cloud.z * 0.0015, u_cloud.z * 0.0006);
+        float c = texture(texture0, p).a * smoothstep(0.02, 0.3, h) * u_cloud.x * 1.8;
+        vec3 lit = vec3(0.97, 0.97, 0.99) + u_sunColor * 0.08 * pow(s, 4.0);
+        vec3 shade = mix(u_horizon, vec3(0.72, 0.75, 0.82), 0.5);
+        col = mix(col, mix(shade, lit, clamp(h * 2.5 + 0.3, 0.0, 1.0)), clamp(c, 0.0, 1.0));
+    }
     if (u_fog.w > 0.5) col = mix(col, u_fog.rgb, clamp(1.0 - abs(h) * 6.0, 0.0, 1.0) * 0.85);
+    if (u_cloud.y > 0.0)
+    {
+        // Low hills round the horizon: a ridge from a few sines of the bearing, bluer where it is lower.
+        float az = atan(d.z, d.x);
+        float ridge = u_cloud.y * (0.55 + 0.22 * sin(az * 3.0 + 0.7) + 0.12 * sin(az * 7.0 + 2.1) + 0.07 * sin(az * 17.0 + 0.3) + 0.04 * sin(az * 41.0));
+        float hill = (1.0 - smoothstep(ridge - 0.0012, ridge + 0.0004, h)) * step(-0.004, h);
+        vec3 hc = mix(u_hillColor, u_horizon, 0.2 + 0.4 * clamp(1.0 - h / max(ridge, 1e-4), 0.0, 1.0));
+        col = mix(col, hc, hill);
+    }
     finalColor = vec4(col, 1.0);
 }";
 }

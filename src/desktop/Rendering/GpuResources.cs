@@ -193,6 +193,24 @@ internal sealed unsafe class GpuResources
         }
     }
 
+    private int _releasesSeen;
+
+    /// <summary>Frees the GPU buffers of render textures released since the last call (a reflection that was switched off or resized).</summary>
+    public void FreeReleasedTargets()
+    {
+        int releases = RenderTexture.Releases;
+        if (releases == _releasesSeen) return;
+        _releasesSeen = releases;
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            var t = _textures[i];
+            if (t is not RenderTexture { IsReleased: true } || t.RendererHandle is not GpuTarget g) continue;
+            FreeTarget(g);
+            t.RendererHandle = null;
+            _textures.RemoveAt(i);
+        }
+    }
+
     public void FreeAll()
     {
         Rlgl.DrawRenderBatchActive();

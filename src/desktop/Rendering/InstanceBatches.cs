@@ -26,7 +26,15 @@ internal sealed class InstanceBatches
     /// <summary>Vertices a batched mesh may have: the copies of a batch must fit 16-bit indices.</summary>
     public const int MaxVertices = 8192;
 
-    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
+    // Room made up front: a mesh first seen mid-run (a detail chunk coming back, a fighter arriving) takes a
+    // spare group instead of allocating one.
+    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new(1024);
+    private readonly Stack<InstanceGroup> _spare = new(64);
+
+    public InstanceBatches()
+    {
+        for (int i = 0; i < 64; i++) _spare.Push(new InstanceGroup());
+    }
     public readonly List<InstanceGroup> Active = new(32);
     private int _stamp;
 
@@ -40,14 +48,8 @@ internal sealed class InstanceBatches
     /// <summary>Takes the renderer into its group when it can be batched; the mesh is the one to draw for this camera.</summary>
     public bool TryAdd(Renderer r, Mesh mesh, Material mat, int bones)
     {
-        if (mesh.vertexCount > MaxVertices || mat.shader.VertexSource is not null || bones > Glsl.MaxBones) return false;
-        var key = new InstanceKey(mesh, mat.mainTexture, mat.shader, mat.GetVector("_MainTex_ST"), mat.GetFloat("_Glossiness"),
-            mat.GetColor("_EmissionColor"), bones > 0);
-        if (!_groups.TryGetValue(key, out var g))
-        {
-            g = new InstanceGroup { Key = key };
-            _groups[key] = g;
-        }
+        var g = GroupFor(mesh, mat, bones);
+        if (g is null) return false;
         if (g.LastFrame != _stamp)
         {
             g.LastFrame = _stamp;
@@ -60,6 +62,37 @@ internal sealed class InstanceBatches
         return true;
     }
 
+    /// <summary>The group of a mesh drawn with a material, made on first sight; null when it cannot be batched.</summary>
+    public InstanceGroup? GroupFor(Mesh mesh, Material mat, int bones)
+    {
+        if (mesh.vertexCount > MaxVertices || mat.shader.VertexSource is not null || bones > Glsl.MaxBones) return null;
+        var key = new InstanceKey(mesh, mat.mainTexture, mat.shader, mat.GetVector("_MainTex_ST"), mat.GetFloat("_Glossiness"),
+            mat.GetColor("_EmissionColor"), bones > 0);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = _spare.Count > 0 ? _spare.Pop() : new InstanceGroup();
+            g.Key = key;
+            _groups[key] = g;
+        }
+        return g;
+    }
+
+    /// <summary>Makes the groups of a loaded scene's renderers up front, so a crowd coming into view costs no allocation.</summary>
+    public void Prepare(IReadOnlyList<Renderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mat = r.DrawMaterial;
+            if (r is SkinnedMeshRenderer { IsSkinned: true } sr)
+            {
+                GroupFor(sr.sharedMesh!, mat, sr.bones.Length);
+                if (sr.lodMesh is { } far) GroupFor(far, mat, sr.bones.Length);
+            }
+            else if (r is MeshRenderer { Mesh: { } m }) GroupFor(m, mat, 0);
+        }
+    }
+
     /// <summary>Copies a batch may hold for a group's mesh.</summary>
     public static int CopiesPerBatch(InstanceGroup g) =>
         Math.Max(1, Math.Min(Glsl.MaxBones / g.BonesPerCopy, 65535 / Math.Max(1, g.Key.Mesh.vertexCount)));
@@ -67,6 +100,15 @@ internal sealed class InstanceBatches
     /// <summary>Forgets groups (a scene unloads): their meshes go with it.</summary>
     public void Clear()
     {
+        foreach (var g in _groups.Values)
+        {
+            if (_spare.Count >= 64) break;
+            g.Members.Clear();
+            g.LastFrame = -1;
+            g.Prepared = false;
+            g.Material = null!;
+            _spare.Push(g);
+        }
         _groups.Clear();
         Active.Clear();
     }

@@ -1,7 +1,6 @@
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using Raymath = Raylib_cs.Raymath;
-using KeyboardKey = Raylib_cs.KeyboardKey;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
 using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
@@ -35,6 +34,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private readonly InstanceBatches _instances = new();
     private Program _lit = null!, _litNoPoints = null!, _skinned = null!, _skinnedNoPoints = null!;
     private SkyProgram _sky = null!;
+    private ParticleRenderer _particles = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
     private Raylib_cs.Mesh _skyQuad;
     private readonly List<Renderer> _opaque = new(512), _transparent = new(64);
@@ -89,6 +89,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _skinnedNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
+        _particles = new ParticleRenderer(_gpu);
     }
 
     /// <summary>
@@ -115,6 +116,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override void BeginFrame()
     {
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _gpu.FreeReleasedTargets();
         LastDrawCalls = DrawCalls;
         LastTriangles = Triangles;
         DrawCalls = 0;
@@ -130,7 +132,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     public override void EndOfFrame() => PublishStats();
 
-    public override void SceneLoaded(Scene scene) => _static.Build(_sys.Renderers);
+    public override void SceneLoaded(Scene scene)
+    {
+        _static.Build(_sys.Renderers);
+        _instances.Prepare(_sys.Renderers);
+    }
 
     public override void SceneUnloading(Scene scene)
     {
@@ -146,6 +152,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _gpu.Shutdown();
         foreach (var p in _custom.Values) p?.Unload();
         _custom.Clear();
+        _particles.Unload();
         _lit.Unload();
         _litNoPoints.Unload();
         _skinned.Unload();
@@ -267,10 +274,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _transparent.Clear();
         _lines.Clear();
         _instances.Begin();
+        _particles.Begin();
         for (int i = 0; i < visible.Count; i++)
         {
             var rd = visible[i];
             if (!rd.isActiveAndEnabled || rd.RendererHandle is StaticMember) continue;
+            if (rd is ParticleSystem ps) { _particles.Collect(ps); continue; }
             if (rd is LineRenderer lr) { _lines.Add(lr); continue; }
             var mat = rd.DrawMaterial;
             if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
@@ -296,6 +305,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
 
         if (_lines.Count > 0) DrawLines(cam);
+        int draws = DrawCalls, tris = Triangles;
+        _particles.Draw(cam, view, settings, ref draws, ref tris);
+        DrawCalls = draws;
+        Triangles = tris;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -632,6 +645,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         SetVec3(sky.Shader, sky.SunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
         var fog = FogVector(s);
         Raylib.SetShaderValue(sky.Shader, sky.Fog, &fog, ShaderUniformDataType.Vec4);
+        SetSkyExtras(sky, skyMat);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyQuad, sky.Material, Matrix4x4.Identity);
@@ -639,6 +653,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // Clouds ("_CloudTex", "_CloudCover") and far hills ("_HillColor", "_HillHeight") of a gradient sky material.
+    private void SetSkyExtras(SkyProgram sky, Material? skyMat)
+    {
+        var clouds = skyMat?.GetTexture("_CloudTex");
+        float cover = clouds is null ? 0f : skyMat!.GetFloat("_CloudCover");
+        var extra = new Vector4(cover, skyMat?.GetFloat("_HillHeight") ?? 0f, Time.time, 0f);
+        Raylib.SetShaderValue(sky.Shader, sky.Cloud, &extra, ShaderUniformDataType.Vec4);
+        SetVec3(sky.Shader, sky.HillColor, skyMat is null ? Vector3.Zero : Rgb(skyMat.GetColor("_HillColor")));
+        sky.Material.Maps[0].Texture = _gpu.Texture(clouds);
     }
 
     private static Raylib_cs.Mesh SkyQuad()
@@ -865,7 +890,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         public readonly RlShader Shader;
         public RlMaterial Material;
-        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog;
+        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog, Cloud, HillColor;
 
         public SkyProgram(RlShader shader)
         {
@@ -879,6 +904,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             SunDir = Raylib.GetShaderLocation(shader, "u_sunDir");
             SunColor = Raylib.GetShaderLocation(shader, "u_sunColor");
             Fog = Raylib.GetShaderLocation(shader, "u_fog");
+            Cloud = Raylib.GetShaderLocation(shader, "u_cloud");
+            HillColor = Raylib.GetShaderLocation(shader, "u_hillColor");
         }
     }
 }

@@ -98,8 +98,9 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
         float k = smooth * dt;
         smoothPivotOffset = Vector3.LerpClamped(smoothPivotOffset, targetPivotOffset, k);
         smoothCamOffset = Vector3.LerpClamped(smoothCamOffset, noCollisionOffset, k);
-        // Easing in would leave the camera inside the wall for the frames it takes: pull in at once, ease out.
-        if (noCollisionOffset.Z <= 0f && smoothCamOffset.Z < noCollisionOffset.Z) smoothCamOffset.Z = noCollisionOffset.Z;
+        // Easing in past a wall would leave the camera inside it for the frames it takes: where the wall search
+        // moved the camera in, pull in at once. Any other shortening (starting to aim) eases like the rest.
+        if (noCollisionOffset.Z > targetCamOffset.Z && smoothCamOffset.Z < noCollisionOffset.Z) smoothCamOffset.Z = noCollisionOffset.Z;
         var pivot = playerPos + camYRotation.Rotate(smoothPivotOffset);
         var position = pivot + aimRotation.Rotate(smoothCamOffset);
         // The smoothed offset lags the tested one and the search moves only along the view (an aiming shoulder
@@ -126,13 +127,14 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
         nearPlaneRadius = nearPlane * MathF.Sqrt(tx * tx + ty * ty);
     }
 
-    private float PlayerHeight => playerCapsule is null ? 0f : playerCapsule.height;
+    // The middle of the hero's body, wherever its pivot sits (the middle here, not the feet), so a low wall
+    // that hides the body pulls the camera in although the head shows over it.
+    private Vector3 Focus => playerCapsule is null ? player.position : playerCapsule.bounds.center;
 
     private bool DoubleViewingPosCheck(Vector3 checkPos, float offset)
     {
-        float playerFocusHeight = PlayerHeight * 0.5f;
-        return ViewingPosCheck(checkPos, playerFocusHeight) && ReverseViewingPosCheck(checkPos, playerFocusHeight, offset)
-            && !InsideSolid(checkPos);
+        var focus = Focus;
+        return ViewingPosCheck(checkPos, focus) && ReverseViewingPosCheck(checkPos, focus, offset) && !InsideSolid(checkPos);
     }
 
     // Rays that start inside a wall do not see it, and the reverse ray stops short of the candidate,
@@ -159,10 +161,9 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     }
 
     // From the candidate toward the hero's middle: nothing solid may be in the way.
-    private bool ViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight)
+    private bool ViewingPosCheck(Vector3 checkPos, Vector3 focus)
     {
-        var target = player.position + Vector3.up * deltaPlayerHeight;
-        if (Physics.Raycast(checkPos, target - checkPos, out var hit, relCameraPosMag))
+        if (Physics.Raycast(checkPos, focus - checkPos, out var hit, relCameraPosMag))
         {
             var t = hit.transform;
             if (t != player && !FirstColliderIsTrigger(t)) return false;
@@ -171,10 +172,9 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     }
 
     // From the hero's middle back out to the candidate, so a camera inside a wall is caught too.
-    private bool ReverseViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight, float maxDistance)
+    private bool ReverseViewingPosCheck(Vector3 checkPos, Vector3 focus, float maxDistance)
     {
-        var origin = player.position + Vector3.up * deltaPlayerHeight;
-        if (Physics.Raycast(origin, checkPos - player.position, out var hit, maxDistance))
+        if (Physics.Raycast(focus, checkPos - player.position, out var hit, maxDistance))
         {
             var t = hit.transform;
             if (t != player && t != transform && !FirstColliderIsTrigger(t)) return false;

@@ -11,5 +11,9 @@ public interface ILevelAdHooks
 /// <summary>The shared advertising wrapper, if one runs; the level's calls do nothing while there is none.</summary>
 public static class LevelAds
 {
+    /// <summary>
+    /// Null on purpose: nothing sets it until the menus' advertising wrapper starts and registers itself, so
+    /// until then a level shows no advertisement at its exits or at pause.
+    /// </summary>
     public static ILevelAdHooks? Shared;
 }

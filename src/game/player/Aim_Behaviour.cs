@@ -30,20 +30,29 @@ public class Aim_Behaviour : GenericBehaviourControll
 
     public override void Update()
     {
-        aim = Input.GetButton("Aim");
-        if (aim)
-        {
-            behaviourManager.RegisterBehaviour(behaviourCode);
-        }
-        else if (behaviourManager.IsCurrentBehaviour(behaviourCode))
-        {
-            camScript.ResetTargetOffsets();
-            camScript.ResetMaxVerticalAngle();
-            behaviourManager.UnregisterBehaviour(behaviourCode);
-        }
+        aim = !behaviourManager.IsDead && Input.GetButton("Aim");
+        if (aim) behaviourManager.RegisterBehaviour(behaviourCode);
+        else EndAim();
         canSprint = !aim;
         if (aim && Input.GetButtonDown("Fire3")) aimCamOffset.X = -aimCamOffset.X;
         anim.SetBool(aimBool, aim);
+    }
+
+    // Only when aiming was granted: an aim held while flying never moved the camera.
+    private void EndAim()
+    {
+        if (!behaviourManager.IsCurrentBehaviour(behaviourCode)) return;
+        camScript.ResetTargetOffsets();
+        camScript.ResetMaxVerticalAngle();
+        behaviourManager.UnregisterBehaviour(behaviourCode);
+    }
+
+    public override void HeroDied()
+    {
+        aim = false;
+        canSprint = true;
+        anim.SetBool(aimBool, false);
+        EndAim();
     }
 
     public override void LocalFixedUpdate()
@@ -57,12 +66,8 @@ public class Aim_Behaviour : GenericBehaviourControll
 
     public void Rotating()
     {
-        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward);
-        forward.Y = 0f;
-        forward = forward.normalized;
-        var targetRotation = Quaternion.LookRotation(forward, Vector3.up);
-        var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, aimTurnSmoothing * Time.deltaTime);
-        rbody.MoveRotation(newRotation);
+        var forward = CameraForward(flat: true);
+        Turning.Toward(rbody, forward, aimTurnSmoothing);
         behaviourManager.SetLastDirection(forward);
     }
 

@@ -30,6 +30,9 @@ public class BasicOfBehaviour : Behaviour
     public int CurrentBehaviourCode => currentBehaviour;
     public int DefaultBehaviourCode => defaultBehaviour;
 
+    /// <summary>The death reaction has played: from then on the hero takes no input.</summary>
+    public bool IsDead { get; private set; }
+
     public override void Awake()
     {
         behaviours = new List<GenericBehaviourControll>();
@@ -48,11 +51,11 @@ public class BasicOfBehaviour : Behaviour
 
     public override void Update()
     {
-        h = Input.GetAxis("Horizontal");
-        v = Input.GetAxis("Vertical");
+        h = IsDead ? 0f : Input.GetAxis("Horizontal");
+        v = IsDead ? 0f : Input.GetAxis("Vertical");
         anim.SetFloat(hFloat, h);
         anim.SetFloat(vFloat, v);
-        sprint = Input.GetButton("Sprint");
+        sprint = !IsDead && Input.GetButton("Sprint");
         if (isSprinting()) camScript.SetFOV(sprintFOV);
         else camScript.ResetFOV();
     }
@@ -88,6 +91,16 @@ public class BasicOfBehaviour : Behaviour
     }
 
     public void SubscribeBehaviour(GenericBehaviourControll behaviour) => behaviours.Add(behaviour);
+
+    /// <summary>Stops the hero's input for good: the stick and sprint read nothing, and every behaviour lets go.</summary>
+    public void Die()
+    {
+        if (IsDead) return;
+        IsDead = true;
+        h = v = 0f;
+        sprint = false;
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].HeroDied();
+    }
 
     public void RegisterDefaultBehaviour(int behaviourCode)
     {
@@ -131,8 +144,6 @@ public class BasicOfBehaviour : Behaviour
         lastDirection.Y = 0f;
         // A purely vertical direction flattens to nothing: there is no facing to turn to.
         if (lastDirection.LengthSquared() < 1e-10f) return;
-        var targetRotation = Quaternion.LookRotation(lastDirection, Vector3.up);
-        var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, turnSmoothing * Time.deltaTime);
-        rbody.MoveRotation(newRotation);
+        Turning.Toward(rbody, lastDirection, turnSmoothing);
     }
 }

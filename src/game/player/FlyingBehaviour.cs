@@ -22,6 +22,13 @@ public class FlyingBehaviour : GenericBehaviourControll
     public GameObject RopeButton = null!;
     private bool isFlying;
 
+    /// <summary>
+    /// The body's drag while flying, which bounds the thrust (top speed = thrust / drag). On foot the same drag
+    /// would slow walking, jumping and falling, so the drag the body had before take-off comes back on landing.
+    /// </summary>
+    public float flyingDrag;
+    private float groundDrag;
+
     private static readonly int StartFlyTrigger = Animator.StringToHash("StartFly");
 
     public bool Flying => fly;
@@ -44,44 +51,66 @@ public class FlyingBehaviour : GenericBehaviourControll
 
     public override void Update()
     {
-        if (Input.GetButtonDown("Fly"))
+        if (Input.GetButtonDown("Fly") && !behaviourManager.IsDead)
         {
-            fly = !fly;
-            SetActive(straitFlyButton, true);
-            SetActive(RunButton, false);
-            SetActive(flyCollider, true);
-            SetActive(flyCollider2, true);
-            SetActive(flyCollider3, true);
-            SetActive(RopeButton, false);
-            rbody.useGravity = !fly;
-            if (fly)
+            if (!fly)
             {
                 behaviourManager.RegisterBehaviour(behaviourCode);
+                // While aiming holds control the request is dropped, and nothing of the flight may switch on:
+                // a half-switched flight would hide RUN and ROPE and leave gravity off without flying.
+                if (behaviourManager.IsCurrentBehaviour(behaviourCode)) SwitchFlight(true);
             }
             else
             {
-                camScript.ResetTargetOffsets();
-                SetActive(flyCollider, false);
-                SetActive(straitFlyButton, false);
-                SetActive(RunButton, true);
-                SetActive(flyCollider2, false);
-                SetActive(flyCollider3, false);
-                SetActive(RopeButton, true);
-                behaviourManager.UnregisterBehaviour(behaviourCode);
+                Land();
             }
         }
-        // Flight that did not get control (aiming holds it) or lost it is dropped here.
-        fly = fly && behaviourManager.IsCurrentBehaviour(behaviourCode);
+        // Flight that lost control is dropped here, with everything it switched.
+        if (fly && !behaviourManager.IsCurrentBehaviour(behaviourCode)) SwitchFlight(false);
         anim.SetBool(groundedBool, IsGrounded());
         anim.SetBool(flyBool, fly);
         StartFlying(fly);
+    }
+
+    // The flight's swaps: its control, colliders, gravity and drag, and back on foot the camera's resting
+    // offsets and its on-foot pitch limit.
+    private void SwitchFlight(bool on)
+    {
+        fly = on;
+        SetActive(straitFlyButton, on);
+        SetActive(RunButton, !on);
+        SetActive(flyCollider, on);
+        SetActive(flyCollider2, on);
+        SetActive(flyCollider3, on);
+        SetActive(RopeButton, !on);
+        rbody.useGravity = !on;
+        if (on) groundDrag = rbody.drag;
+        rbody.drag = on ? flyingDrag : groundDrag;
+        if (on) return;
+        camScript.ResetTargetOffsets();
+        camScript.ResetMaxVerticalAngle();
+    }
+
+    private void Land()
+    {
+        SwitchFlight(false);
+        behaviourManager.UnregisterBehaviour(behaviourCode);
+    }
+
+    /// <summary>A dead hero falls: flight ends at once, without the landing animation over the death reaction.</summary>
+    public override void HeroDied()
+    {
+        if (fly) Land();
+        isFlying = false;
+        anim.SetBool(flyBool, false);
     }
 
     private void StartFlying(bool isOn)
     {
         if (isOn != isFlying)
         {
-            if (IsGrounded()) transform.position += PosOffset;
+            // Only a take-off from the ground lifts the hero clear of it; landing near the ground must not.
+            if (isOn && IsGrounded()) transform.position += PosOffset;
             anim.SetTrigger(StartFlyTrigger);
         }
         isFlying = isOn;
@@ -103,26 +132,9 @@ public class FlyingBehaviour : GenericBehaviourControll
         rbody.AddForce(thrust, ForceMode.Acceleration);
     }
 
-    private Vector3 Rotating(float horizontal, float vertical)
-    {
-        // Unlike the ground turn, the view's pitch is kept: the hero flies where the camera looks.
-        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward).normalized;
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var direction = forward * vertical + right * horizontal;
-
-        if (behaviourManager.IsMoving() && direction.LengthSquared() >= 1e-10f)
-        {
-            var targetRotation = Quaternion.LookRotation(direction, Vector3.up);
-            // Head first along the flight direction.
-            if (fly) targetRotation *= Quaternion.Euler(90f, 0f, 0f);
-            var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, behaviourManager.turnSmoothing * Time.deltaTime);
-            rbody.MoveRotation(newRotation);
-            behaviourManager.SetLastDirection(direction);
-        }
-        if (!(Math.Abs((double)horizontal) > 0.9 || Math.Abs((double)vertical) > 0.9))
-            behaviourManager.Repositioning();
-        return direction;
-    }
+    // Unlike the ground turn, the view's pitch is kept: the hero flies where the camera looks, head first.
+    private Vector3 Rotating(float horizontal, float vertical) =>
+        StickTurn(CameraForward(flat: false), horizontal, vertical, headFirst: fly);
 
     private static void SetActive(GameObject? obj, bool value)
     {

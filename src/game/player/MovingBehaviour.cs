@@ -66,6 +66,7 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
 
     public override void Update()
     {
+        if (behaviourManager.IsDead) return;
         run = Input.GetButton("Run");
         // A press stays pending until a jump is carried out; letting go does not cancel it.
         if (Input.GetButtonDown("Jump")) jump = true;
@@ -102,7 +103,7 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
     private void MovementManagement(float horizontal, float vertical, bool running)
     {
         if (anim.GetBool(groundedBool)) rbody.useGravity = true;
-        Rotating(horizontal, vertical);
+        if (!behaviourManager.IsDead) Rotating(horizontal, vertical);
 
         float target;
         if (!behaviourManager.IsMoving()) target = 0f;
@@ -113,30 +114,15 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
         anim.SetFloat(speedFloat, speed, speedDampTime, Time.deltaTime);
     }
 
-    private Vector3 Rotating(float horizontal, float vertical)
-    {
-        var forward = behaviourManager.playerCamera.TransformDirection(Vector3.forward);
-        forward.Y = 0f;
-        forward = forward.normalized;
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var targetDirection = forward * vertical + right * horizontal;
-
-        if (behaviourManager.IsMoving() && targetDirection.LengthSquared() >= 1e-10f)
-        {
-            var targetRotation = Quaternion.LookRotation(targetDirection, Vector3.up);
-            var newRotation = Quaternion.SlerpClamped(rbody.rotation, targetRotation, behaviourManager.turnSmoothing * Time.deltaTime);
-            rbody.MoveRotation(newRotation);
-            behaviourManager.SetLastDirection(targetDirection);
-        }
-        if (!(Math.Abs((double)horizontal) > 0.9 || Math.Abs((double)vertical) > 0.9))
-            behaviourManager.Repositioning();
-        return targetDirection;
-    }
+    private Vector3 Rotating(float horizontal, float vertical) =>
+        StickTurn(CameraForward(flat: true), horizontal, vertical, headFirst: false);
 
     /// <summary>The death reaction; only once health has run out (a run lost on time has none).</summary>
     public void Death()
     {
         if (!(GamePlayManager.Health <= 0f)) return;
+        // First, so a flight that ends here does not put its own drag back over the death's.
+        behaviourManager.Die();
         anim.SetTrigger(DeathTrigger);
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule is not null)
@@ -160,6 +146,12 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
         HitSoundP();
         Invoke(nameof(HitCheck), 2f);
         PlayerHitb = false;
+    }
+
+    public override void HeroDied()
+    {
+        run = false;
+        jump = false;
     }
 
     public void HitCheck() => PlayerHitb = true;

@@ -14,6 +14,7 @@ public sealed class AnimationClip
     public Vector3 rootVelocity;
 
     internal readonly List<BoneCurve> Curves = new();
+    internal readonly List<PropertyCurve> PropertyCurves = new();
     internal readonly List<AnimationEvent> Events = new();
 
     public AnimationClip(string name, float length = 0f, bool loop = false)
@@ -31,12 +32,13 @@ public sealed class AnimationClip
             if (length > 0f) return length;
             float end = 0f;
             foreach (var c in Curves) end = MathF.Max(end, c.EndTime);
+            foreach (var c in PropertyCurves) end = MathF.Max(end, c.EndTime);
             return MathF.Max(end, 1f / 60f);
         }
     }
 
     public IReadOnlyList<AnimationEvent> events => Events;
-    public bool empty => Curves.Count == 0;
+    public bool empty => Curves.Count == 0 && PropertyCurves.Count == 0;
 
     /// <summary>A rotation key in local Euler degrees for the bone ("" is the animated object itself).</summary>
     public AnimationClip Rotation(string bone, float time, float x, float y, float z) => Rotation(bone, time, Quaternion.Euler(x, y, z));
@@ -56,6 +58,27 @@ public sealed class AnimationClip
     public AnimationClip Scale(string bone, float time, Vector3 localScale)
     {
         Curve(bone).Scl.Insert(new Key<Vector3>(time, localScale));
+        return this;
+    }
+
+    /// <summary>A key of an interface element's anchored position ("" is the animated object itself).</summary>
+    public AnimationClip AnchoredPosition(string bone, float time, Vector2 value) => Property(bone, UiProperty.AnchoredPosition, time, new Vector4(value, 0f, 0f));
+
+    /// <summary>A key of an interface element's size (its size delta).</summary>
+    public AnimationClip SizeDelta(string bone, float time, Vector2 value) => Property(bone, UiProperty.SizeDelta, time, new Vector4(value, 0f, 0f));
+
+    /// <summary>A key of a graphic's colour.</summary>
+    public AnimationClip Tint(string bone, float time, Color value) => Property(bone, UiProperty.Color, time, value.ToVector4());
+
+    /// <summary>A key of a canvas group's opacity.</summary>
+    public AnimationClip Alpha(string bone, float time, float value) => Property(bone, UiProperty.Alpha, time, new Vector4(value, 0f, 0f, 0f));
+
+    public AnimationClip Property(string bone, UiProperty property, float time, Vector4 value)
+    {
+        PropertyCurve? curve = null;
+        foreach (var c in PropertyCurves) if (c.Bone == bone && c.Property == property) { curve = c; break; }
+        if (curve is null) PropertyCurves.Add(curve = new PropertyCurve(bone, property));
+        curve.Keys.Insert(new Key<Vector4>(time, value));
         return this;
     }
 
@@ -126,6 +149,26 @@ internal sealed class KeyList<T> where T : struct
         b = k1.Value;
         float span = k1.Time - k0.Time;
         f = span > 0f ? (t - k0.Time) / span : 0f;
+    }
+}
+
+/// <summary>Interface properties a clip can animate besides bone transforms.</summary>
+public enum UiProperty { AnchoredPosition, SizeDelta, Color, Alpha }
+
+internal sealed class PropertyCurve
+{
+    public readonly string Bone;
+    public readonly UiProperty Property;
+    public readonly KeyList<Vector4> Keys = new();
+
+    public PropertyCurve(string bone, UiProperty property) { Bone = bone; Property = property; }
+
+    public float EndTime => Keys.Count > 0 ? Keys.Keys[^1].Time : 0f;
+
+    public Vector4 Sample(float t)
+    {
+        Keys.Find(t, out var a, out var b, out float f);
+        return f == 0f ? a : Vector4.Lerp(a, b, f);
     }
 }
 

@@ -17,6 +17,11 @@ internal sealed class PoseRig
     public Vector3[] RestScl = Array.Empty<Vector3>();
     public byte[] Channels = Array.Empty<byte>();   // channels some clip animates, per bone
     private readonly Dictionary<AnimationClip, int[]> _maps = new(ReferenceEqualityComparer.Instance);
+    // Interface properties some clip animates: the element, the property, its value before any clip touched it.
+    public readonly List<Component> PropTargets = new();
+    public readonly List<UiProperty> PropKinds = new();
+    public Vector4[] RestProps = Array.Empty<Vector4>();
+    private readonly Dictionary<AnimationClip, int[]> _propMaps = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _missingLogged = new();
 
     public PoseRig(Transform root) { _root = root; }
@@ -44,14 +49,96 @@ internal sealed class PoseRig
         return map;
     }
 
-    private int BoneIndex(string name)
+    public int PropCount => PropTargets.Count;
+
+    /// <summary>Resolves the clip's interface properties (once per clip) and returns the curve to property map.</summary>
+    public int[] MapProperties(AnimationClip clip)
     {
-        Transform? t = name.Length == 0 ? _root : name.Contains('/') ? _root.Find(name) : _root.FindDeep(name);
-        if (t is null)
+        if (_propMaps.TryGetValue(clip, out var map)) return map;
+        map = new int[clip.PropertyCurves.Count];
+        for (int i = 0; i < map.Length; i++) map[i] = PropIndex(clip.PropertyCurves[i]);
+        _propMaps[clip] = map;
+        return map;
+    }
+
+    private int PropIndex(PropertyCurve curve)
+    {
+        var t = FindBone(curve.Bone);
+        if (t is null) return -1;
+        Component? target = curve.Property switch
         {
-            if (_missingLogged.Add(name)) Log.Warning($"Animated bone '{name}' was not found under '{_root.gameObject.name}'.");
+            UiProperty.AnchoredPosition or UiProperty.SizeDelta => t.gameObject.GetComponent<RectTransform>(),
+            UiProperty.Color => t.gameObject.GetComponent<Graphic>(),
+            _ => t.gameObject.GetComponent<CanvasGroup>(),
+        };
+        if (target is null)
+        {
+            if (_missingLogged.Add(curve.Bone + "/" + curve.Property))
+                Log.Warning($"Animated {curve.Property} of '{t.gameObject.name}' has no element to drive.");
             return -1;
         }
+        for (int i = 0; i < PropTargets.Count; i++)
+            if (ReferenceEquals(PropTargets[i], target) && PropKinds[i] == curve.Property) return i;
+        PropTargets.Add(target);
+        PropKinds.Add(curve.Property);
+        Array.Resize(ref RestProps, PropTargets.Count);
+        RestProps[^1] = Read(target, curve.Property);
+        return PropTargets.Count - 1;
+    }
+
+    private static Vector4 Read(Component c, UiProperty kind) => kind switch
+    {
+        UiProperty.AnchoredPosition => new Vector4(((RectTransform)c).anchoredPosition, 0f, 0f),
+        UiProperty.SizeDelta => new Vector4(((RectTransform)c).sizeDelta, 0f, 0f),
+        UiProperty.Color => ((Graphic)c).color.ToVector4(),
+        _ => new Vector4(((CanvasGroup)c).alpha, 0f, 0f, 0f),
+    };
+
+    /// <summary>Writes the pose's interface properties to their elements, skipping values that did not change.</summary>
+    public void ApplyProperties(Pose p)
+    {
+        for (int i = 0; i < PropTargets.Count; i++)
+        {
+            var c = PropTargets[i];
+            if (c.IsDestroyed) continue;
+            var v = p.Props[i];
+            switch (PropKinds[i])
+            {
+                case UiProperty.AnchoredPosition:
+                {
+                    var r = (RectTransform)c;
+                    var a = new Vector2(v.X, v.Y);
+                    if (r.anchoredPosition != a) r.anchoredPosition = a;
+                    break;
+                }
+                case UiProperty.SizeDelta:
+                {
+                    var r = (RectTransform)c;
+                    var a = new Vector2(v.X, v.Y);
+                    if (r.sizeDelta != a) r.sizeDelta = a;
+                    break;
+                }
+                case UiProperty.Color:
+                    ((Graphic)c).color = new Color(v.X, v.Y, v.Z, v.W);
+                    break;
+                default:
+                    ((CanvasGroup)c).alpha = v.X;
+                    break;
+            }
+        }
+    }
+
+    private Transform? FindBone(string name)
+    {
+        Transform? t = name.Length == 0 ? _root : name.Contains('/') ? _root.Find(name) : _root.FindDeep(name);
+        if (t is null && _missingLogged.Add(name)) Log.Warning($"Animated bone '{name}' was not found under '{_root.gameObject.name}'.");
+        return t;
+    }
+
+    private int BoneIndex(string name)
+    {
+        var t = FindBone(name);
+        if (t is null) return -1;
         int i = Bones.IndexOf(t);
         if (i >= 0) return i;
         Bones.Add(t);
@@ -88,6 +175,15 @@ internal sealed class Pose
     public Quaternion[] Rot = Array.Empty<Quaternion>();
     public Vector3[] Scl = Array.Empty<Vector3>();
     public byte[] Touched = Array.Empty<byte>();
+    public Vector4[] Props = Array.Empty<Vector4>();
+    public bool[] PropTouched = Array.Empty<bool>();
+
+    public void FitProps(int m)
+    {
+        if (Props.Length == m) return;
+        Array.Resize(ref Props, m);
+        Array.Resize(ref PropTouched, m);
+    }
 
     public void Fit(int n)
     {
@@ -98,7 +194,11 @@ internal sealed class Pose
         Array.Resize(ref Touched, n);
     }
 
-    public void Clear() => Array.Clear(Touched);
+    public void Clear()
+    {
+        Array.Clear(Touched);
+        Array.Clear(PropTouched);
+    }
 
     public void SetRest(PoseRig rig)
     {
@@ -107,6 +207,22 @@ internal sealed class Pose
         Array.Copy(rig.RestRot, Rot, rig.Count);
         Array.Copy(rig.RestScl, Scl, rig.Count);
         Array.Clear(Touched);
+        FitProps(rig.PropCount);
+        Array.Copy(rig.RestProps, Props, rig.PropCount);
+        Array.Clear(PropTouched);
+    }
+
+    /// <summary>Samples the clip's interface properties at <paramref name="time"/> seconds into this (cleared) pose.</summary>
+    public void SampleProperties(AnimationClip clip, int[] map, float time)
+    {
+        var curves = clip.PropertyCurves;
+        for (int i = 0; i < map.Length; i++)
+        {
+            int k = map[i];
+            if (k < 0) continue;
+            Props[k] = curves[i].Sample(time);
+            PropTouched[k] = true;
+        }
     }
 
     /// <summary>Samples the clip at <paramref name="time"/> seconds into this (cleared) pose.</summary>
@@ -155,6 +271,15 @@ internal sealed class Pose
             }
             Touched[b] = (byte)(mine | theirs);
         }
+        for (int k = 0; k < PropTouched.Length; k++)
+        {
+            bool mine = PropTouched[k], theirs = src.PropTouched[k];
+            if (!mine && !theirs) continue;
+            var a = mine ? Props[k] : rig.RestProps[k];
+            var c = theirs ? src.Props[k] : rig.RestProps[k];
+            Props[k] = Vector4.Lerp(a, c, t);
+            PropTouched[k] = true;
+        }
     }
 
     /// <summary>Layers over a lower pose: the bones this pose touched (and the mask allows) move toward it by weight.</summary>
@@ -169,6 +294,12 @@ internal sealed class Pose
             if ((ch & PoseRig.ChPos) != 0) lower.Pos[b] = Vector3.Lerp(lower.Pos[b], Pos[b], weight);
             if ((ch & PoseRig.ChScl) != 0) lower.Scl[b] = Vector3.Lerp(lower.Scl[b], Scl[b], weight);
             lower.Touched[b] |= ch;
+        }
+        for (int k = 0; k < PropTouched.Length; k++)
+        {
+            if (!PropTouched[k]) continue;
+            lower.Props[k] = Vector4.Lerp(lower.Props[k], Props[k], weight);
+            lower.PropTouched[k] = true;
         }
     }
 }

@@ -4,8 +4,8 @@ namespace TarvelHero.Platform;
 public sealed class RuntimeOptions
 {
     public bool LogToConsole = true;
-    public string ApplicationIdentifier = "com.tarvelhero.game";
-    public string Version = "0.1.0";
+    public string ApplicationIdentifier = BuildInfo.ApplicationIdentifier;
+    public string Version = BuildInfo.Version;
     public string? DataDirectory;
     public ISettingsStore? Settings;
     public IPlatformServices? Services;

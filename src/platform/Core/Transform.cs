@@ -293,6 +293,10 @@ public sealed class Transform : Component
     /// <summary>Sets world placement without touching the change stamp: physics writing its result back.</summary>
     internal void SetWorldFromPhysics(Vector3 pos, Quaternion rot)
     {
+        // A body at rest (a kinematic one carried by its transform) writes back what is there: touching it would mark
+        // the whole tree below it changed.
+        GetPositionAndRotation(out var p0, out var r0);
+        if (p0 == pos && r0 == rot) return;
         uint keep = ChangeStamp;
         position = pos;
         rotation = rot;

@@ -36,7 +36,7 @@ public sealed class NavBakeSettings
 /// region number so that a destination no agent can reach is swapped for the nearest point it can.
 /// One ground level: streets, squares and parks, with bridges as raised surfaces.
 /// </summary>
-public sealed class NavGrid
+internal sealed class NavGrid
 {
     public readonly int Width, Depth;
     public readonly float CellSize;

@@ -19,6 +19,8 @@ public sealed class NavMeshAgent : Behaviour
     public bool updateRotation = true;
     /// <summary>Stopped agents slow down and stand, keeping their path.</summary>
     public bool isStopped;
+    /// <summary>How far above the walkable surface the object's pivot stands (a body whose pivot is its middle, not its feet).</summary>
+    public float baseOffset;
 
     private readonly List<Vector3> _corners = new(32);
     private readonly List<float> _after = new(32); // way left from corner i to the end
@@ -26,6 +28,7 @@ public sealed class NavMeshAgent : Behaviour
     private float _speed;          // along the path
     private Vector3 _velocity;
     private Vector3 _requested;
+    private Vector3 _nudge;        // a move asked for since the last step
     private Vector3 _planTarget;   // the destination the current path was made for
     private Vector3 _planEnd;      // where that path ends
     private float _drift;          // how far the end was moved without a search
@@ -75,6 +78,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         Nav.Remove(this);
         ResetPath();
+        _nudge = Vector3.Zero;
         _speed = 0f;
         _velocity = Vector3.Zero;
     }
@@ -94,6 +98,7 @@ public sealed class NavMeshAgent : Behaviour
         bool ok = true;
         if (grid is not null) ok = grid.SamplePosition(position, 5f, out position);
         if (!ok) return false;
+        if (grid is not null) position.Y += baseOffset;
         ResetPath();
         _speed = 0f;
         _velocity = Vector3.Zero;
@@ -102,6 +107,9 @@ public sealed class NavMeshAgent : Behaviour
         _hasWritten = true;
         return true;
     }
+
+    /// <summary>Moves the agent by <paramref name="offset"/> on the ground at its next step, keeping its path (to keep bodies apart).</summary>
+    public void Move(Vector3 offset) => _nudge += offset;
 
     /// <summary>Sends the agent towards a point; false when it is disabled or no path can start from where it stands.</summary>
     public bool SetDestination(Vector3 target)
@@ -181,6 +189,12 @@ public sealed class NavMeshAgent : Behaviour
         if (dt <= 0f) return;
         var t = transform;
         var pos = t.position;
+        if (_nudge != Vector3.Zero)
+        {
+            pos.X += _nudge.X;
+            pos.Z += _nudge.Z;
+            _nudge = Vector3.Zero;
+        }
         // Something else moved the object (a teleport, a push): follow from where it is, and re-plan if it went far.
         if (_hasWritten && hasPath && Vector3.DistanceSquared(pos, _written) > 1f) Plan();
 
@@ -242,7 +256,7 @@ public sealed class NavMeshAgent : Behaviour
     private void Settle(Transform t, Vector3 pos)
     {
         var grid = Nav.Grid;
-        if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h;
+        if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h + baseOffset;
         if (!_hasWritten || pos != t.position) t.position = pos;
         _written = pos;
         _hasWritten = true;

@@ -5,7 +5,7 @@ namespace TarvelHero.Platform;
 /// that live as long as the finder, so a query allocates nothing beyond growing the caller's corner list.
 /// The cell path is pulled tight with line-of-sight tests between its turning cells.
 /// </summary>
-public sealed class NavPathfinder
+internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
     private const float HeuristicWeight = 1.5f;

@@ -39,8 +39,8 @@ public sealed class NavigationSystem : RuntimeSystem
     /// <summary>A destination that moved less than this share of the remaining way is re-planned later, not at once.</summary>
     public float DeferShare = 0.25f;
 
-    public NavGrid? Grid { get; private set; }
-    public NavPathfinder? Pathfinder { get; private set; }
+    internal NavGrid? Grid { get; private set; }
+    internal NavPathfinder? Pathfinder { get; private set; }
     public double LastBakeMilliseconds { get; private set; }
 
     /// <summary>Deferred re-plans carried out so far (for the benchmark and tests).</summary>
@@ -52,7 +52,7 @@ public sealed class NavigationSystem : RuntimeSystem
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
-    public void SetGrid(NavGrid? grid)
+    internal void SetGrid(NavGrid? grid)
     {
         Grid = grid;
         Pathfinder = grid is null ? null : new NavPathfinder(grid);
@@ -62,7 +62,8 @@ public sealed class NavigationSystem : RuntimeSystem
     // Grids never change once baked, so loads of one city in one process can share them.
     private static readonly Dictionary<string, NavGrid> Baked = new(StringComparer.Ordinal);
 
-    public NavGrid Bake(NavBakeRequest request)
+    /// <summary>Bakes the walkable grid for a request now (or takes the one baked for its cache key) and hands it to the agents.</summary>
+    public void Bake(NavBakeRequest request)
     {
         if (request.CacheKey is { } key)
         {
@@ -72,7 +73,7 @@ public sealed class NavigationSystem : RuntimeSystem
             {
                 LastBakeMilliseconds = 0;
                 SetGrid(cached);
-                return cached;
+                return;
             }
         }
         long t = Stopwatch.GetTimestamp();
@@ -81,7 +82,6 @@ public sealed class NavigationSystem : RuntimeSystem
         if (request.CacheKey is { } k) lock (Baked) Baked[k] = grid;
         SetGrid(grid);
         Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
-        return grid;
     }
 
     public override void SceneLoaded(Scene scene)

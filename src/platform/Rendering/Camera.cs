@@ -242,6 +242,16 @@ public sealed class Camera : Behaviour
     /// <summary>The camera being drawn right now (inside OnWillRenderObject), else null.</summary>
     public static Camera? current => Sys?.Current;
 
-    public static Camera[] allCameras => Sys?.EnabledCameras.ToArray() ?? Array.Empty<Camera>();
+    /// <summary>A fresh copy of the enabled cameras; <see cref="allCamerasCount"/> reads the count without one.</summary>
+    public static Camera[] allCameras
+    {
+        get
+        {
+            if (Sys?.EnabledCameras is not { Count: > 0 } cams) return Array.Empty<Camera>();
+            var copy = new Camera[cams.Count];
+            for (int i = 0; i < copy.Length; i++) copy[i] = cams[i];
+            return copy;
+        }
+    }
     public static int allCamerasCount => Sys?.EnabledCameras.Count ?? 0;
 }

@@ -66,6 +66,11 @@ public abstract class Renderer : Behaviour
         set { sharedMaterial = value; _ownsMaterial = true; }
     }
 
+    /// <summary>How many material slots there are; with <see cref="GetSharedMaterial"/>, reads them without copying the array.</summary>
+    public int sharedMaterialCount => _materials.Length;
+
+    public Material? GetSharedMaterial(int index) => _materials[index];
+
     /// <summary>Own copies of every material slot.</summary>
     public Material[] materials
     {

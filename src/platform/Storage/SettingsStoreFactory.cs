@@ -41,22 +41,36 @@ public static class SettingsStoreFactory
         }
 
         // The folder comes from the user: it is only ever used as a path.
+        string file;
         try
         {
             dir = Path.GetFullPath(dir);
+            file = Path.Combine(dir, SettingsLocation.FileName);
             Directory.CreateDirectory(dir);
-            ProbeWritable(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            warning = $"The settings folder '{dir}' cannot be written ({e.Message}); settings last only until the game ends.";
+            warning = $"The settings folder '{dir}' cannot be used ({e.Message}); settings last only until the game ends.";
             return new MemorySettingsStore();
         }
+        try
+        {
+            ProbeWritable(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only folder or a full disk: the progress already saved is still the player's.
+            return ReadOnlyCopy(file, $"the folder '{dir}' cannot be written ({e.Message})", out warning);
+        }
 
-        string file = Path.Combine(dir, SettingsLocation.FileName);
         try
         {
             return new SqliteSettingsStore(file);
+        }
+        catch (SettingsFileUnreadableException unreadable)
+        {
+            warning = $"The settings file '{file}' cannot be read ({unreadable.Message}); it is left as it is, and settings last only until the game ends.";
+            return new MemorySettingsStore();
         }
         catch (SettingsFileDamagedException damaged)
         {
@@ -77,7 +91,7 @@ public static class SettingsStoreFactory
                 warning = $"The settings file '{file}' was damaged ({damaged.Message}); it was kept as '{aside}' and a fresh store was started.";
                 return fresh;
             }
-            catch (Exception e) when (e is SqliteException or SettingsFileDamagedException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is SqliteException or SettingsFileDamagedException or SettingsFileUnreadableException or IOException or UnauthorizedAccessException)
             {
                 warning = $"The settings file '{file}' was damaged and kept as '{aside}', but a fresh one could not be made ({e.Message}); " +
                           "settings last only until the game ends.";
@@ -86,10 +100,30 @@ public static class SettingsStoreFactory
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Locked by another copy of the game, read-only, disk full: the file may be fine, so it is left alone.
-            warning = $"The settings file '{file}' cannot be opened for writing ({e.Message}); settings last only until the game ends.";
-            return new MemorySettingsStore();
+            // Locked by another copy of the game, read-only, disk full: the file may be fine, so it is left alone and read.
+            return ReadOnlyCopy(file, $"the file cannot be opened for writing ({e.Message})", out warning);
         }
+    }
+
+    /// <summary>The values of a file that cannot be written, in a memory store the game plays on.</summary>
+    private static ISettingsStore ReadOnlyCopy(string file, string why, out string warning)
+    {
+        var store = new MemorySettingsStore();
+        if (!File.Exists(file))
+        {
+            warning = $"The settings cannot be saved: {why}; settings last only until the game ends.";
+            return store;
+        }
+        try
+        {
+            SqliteSettingsStore.ReadInto(file, store);
+            warning = $"The settings in '{file}' were read, but progress cannot be saved: {why}.";
+        }
+        catch (Exception e) when (e is SqliteException or SettingsFileDamagedException or SettingsFileUnreadableException or IOException or UnauthorizedAccessException)
+        {
+            warning = $"The settings in '{file}' cannot be read ({e.Message}) and cannot be saved: {why}; settings last only until the game ends.";
+        }
+        return store;
     }
 
     // SQLite needs to create its -wal and -shm files beside the database, so the folder itself must take new files.

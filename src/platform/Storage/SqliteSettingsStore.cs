@@ -30,9 +30,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     // After a failed commit (disk full, file gone) the pending writes stay and are retried now and then, not every frame.
     private const int RetryFrames = 60;
+    // Another process's write lock is usually short: try again soon, still never within the same frame.
+    private const int BusyRetryFrames = 5;
+    internal const int SaveWaitMs = 3000;
     private int _retryIn;
     private bool _failing;
     private bool _disposed;
+    private bool _lastBusy;
 
     /// <summary>Opens or creates the store at <paramref name="filePath"/>.</summary>
     /// <exception cref="SettingsFileDamagedException">The file exists but is not a readable settings database.</exception>
@@ -47,7 +51,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = false, // a pooled handle would keep the file open after Dispose, and a damaged file must be movable
-            DefaultTimeout = 5,
+            // Opening may wait a moment for another copy of the game; commits never wait (see TryWrite).
+            DefaultTimeout = 2,
         }.ToString();
         bool existed = File.Exists(FilePath);
         if (existed) CheckHeader(FilePath);
@@ -59,11 +64,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // a damaged file is kept as it was found, with its WAL.
             KeepFilesOnClose(true);
             bool haveTables = CheckContents();
+            // SQLite opens some files read-only without saying so (no write permission, a header that asks for
+            // it): every commit would fail, so it is said now and the values are read instead.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_db.Handle, "main") == 1)
+                throw new SqliteException("the file opens read-only", 8 /* READONLY */);
             Load(haveTables);
             KeepFilesOnClose(false);
             Exec("PRAGMA journal_mode=WAL");
             Exec("PRAGMA synchronous=NORMAL");
             if (!haveTables) Exec(IntsTable + ";" + FloatsTable);
+            // A frame must never stall on another process's lock: a busy commit fails at once and is retried later.
+            SQLitePCL.raw.sqlite3_busy_timeout(_db.Handle, 0);
         }
         catch (SqliteException e) when (existed && IsDamage(e))
         {
@@ -87,11 +98,52 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _checkpoint = Command("PRAGMA wal_checkpoint(PASSIVE)");
     }
 
-    // For a file that was there: not a database, damaged, unreadable, or with tables that are not ours.
-    private static bool IsDamage(SqliteException e)
+    /// <summary>
+    /// Reads every value of the file at <paramref name="filePath"/> into <paramref name="into"/> without writing
+    /// anything beside it: for a file in a folder that cannot be written.
+    /// </summary>
+    public static void ReadInto(string filePath, ISettingsStore into)
+    {
+        string full = Path.GetFullPath(filePath);
+        CheckHeader(full);
+        try
+        {
+            ReadOnly(full, immutable: false, into);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 14 /* CANTOPEN */ or 8 /* READONLY */)
+        {
+            // A WAL file needs its shared-memory file, which a read-only folder cannot take: read the main file as it stands.
+            ReadOnly(full, immutable: true, into);
+        }
+    }
+
+    private static void ReadOnly(string full, bool immutable, ISettingsStore into)
+    {
+        // The path goes into a URI as an escaped path only, so nothing in it can add parameters of its own.
+        string source = immutable ? new Uri(full).AbsoluteUri + "?immutable=1" : full;
+        var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        using var db = new SqliteConnection(cs);
+        db.Open();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "SELECT key, value FROM ints";
+            using var r = c.ExecuteReader();
+            while (r.Read()) into.SetInt(r.GetString(0), unchecked((int)r.GetInt64(1)));
+        }
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "SELECT key, value FROM floats";
+            using var r = c.ExecuteReader();
+            while (r.Read()) into.SetFloat(r.GetString(0), r.IsDBNull(1) ? float.NaN : (float)r.GetDouble(1));
+        }
+    }
+
+    // For a file that was there: what SQLite itself reports as a damaged or foreign file. Permission and open
+    // failures say nothing about the file's contents, so they are never damage.
+    internal static bool IsDamage(SqliteException e)
     {
         int primary = e.SqliteErrorCode & 0xFF;
-        return primary is 11 /* CORRUPT */ or 26 /* NOTADB */ or 1 /* ERROR: foreign schema */ or 3 /* PERM */ or 14 /* CANTOPEN */;
+        return primary is 11 /* CORRUPT */ or 26 /* NOTADB */ or 1 /* ERROR: foreign schema */;
     }
 
     // Keys compare with the default BINARY collation: case-sensitive. A float may be NaN, which SQLite stores as NULL
@@ -113,7 +165,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SettingsFileDamagedException("unreadable: " + e.Message, e);
+            // Not readable is not damaged: the file may be perfectly good and must stay where it is.
+            throw new SettingsFileUnreadableException(e.Message, e);
         }
         if (n == 0) return;
         if (n < head.Length || !head.SequenceEqual(Magic)) throw new SettingsFileDamagedException("not a SQLite database", null);
@@ -255,10 +308,22 @@ public sealed class SqliteSettingsStore : ISettingsStore
         TryWrite();
     }
 
+    /// <summary>
+    /// Commits now. Unlike the per-frame commit this may wait, up to <see cref="SaveWaitMs"/>, for another process's
+    /// write lock: it runs when the game asks for it and when the game quits, where losing the values would be worse.
+    /// </summary>
     public void Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (HasPendingWrites && !TryWrite()) return;
+        if (HasPendingWrites)
+        {
+            long until = Environment.TickCount64 + SaveWaitMs;
+            while (!TryWrite())
+            {
+                if (!_lastBusy || Environment.TickCount64 >= until) return;
+                Thread.Sleep(20);
+            }
+        }
         if (!_uncheckpointed) return;
         try
         {
@@ -274,69 +339,81 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private bool TryWrite()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // BEGIN IMMEDIATE through the raw handle: it takes the write lock or answers BUSY at once, where a command
+        // through the provider would keep retrying for its whole timeout and freeze the frame.
+        int rc = SQLitePCL.raw.sqlite3_exec(_db.Handle, "BEGIN IMMEDIATE");
+        if (rc != SQLitePCL.raw.SQLITE_OK)
+        {
+            string why = SQLitePCL.raw.sqlite3_errmsg(_db.Handle).utf8_to_string();
+            bool busy = (rc & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+            _lastBusy = busy;
+            Failed(busy ? $"the file is locked by another process ({why})" : why, busy ? BusyRetryFrames : RetryFrames);
+            return false;
+        }
         try
         {
-            using (var tx = _db.BeginTransaction())
+            if (_clearAll)
             {
-                if (_clearAll)
-                {
-                    Run(_clearInts, tx);
-                    Run(_clearFloats, tx);
-                }
-                foreach (var key in _dirtyInts)
-                {
-                    if (_ints.TryGetValue(key, out var v))
-                    {
-                        _upsertIntKey.Value = key;
-                        _upsertIntValue.Value = v;
-                        Run(_upsertInt, tx);
-                    }
-                    else
-                    {
-                        _deleteIntKey.Value = key;
-                        Run(_deleteInt, tx);
-                    }
-                }
-                foreach (var key in _dirtyFloats)
-                {
-                    if (_floats.TryGetValue(key, out var v))
-                    {
-                        _upsertFloatKey.Value = key;
-                        _upsertFloatValue.Value = float.IsNaN(v) ? DBNull.Value : (double)v;
-                        Run(_upsertFloat, tx);
-                    }
-                    else
-                    {
-                        _deleteFloatKey.Value = key;
-                        Run(_deleteFloat, tx);
-                    }
-                }
-                tx.Commit();
+                Run(_clearInts);
+                Run(_clearFloats);
             }
-            _clearAll = false;
-            _dirtyInts.Clear();
-            _dirtyFloats.Clear();
-            _uncheckpointed = true;
-            if (_failing) Log.Info($"The settings file '{FilePath}' is written again.");
-            _failing = false;
-            _retryIn = 0;
-            return true;
+            foreach (var key in _dirtyInts)
+            {
+                if (_ints.TryGetValue(key, out var v))
+                {
+                    _upsertIntKey.Value = key;
+                    _upsertIntValue.Value = v;
+                    Run(_upsertInt);
+                }
+                else
+                {
+                    _deleteIntKey.Value = key;
+                    Run(_deleteInt);
+                }
+            }
+            foreach (var key in _dirtyFloats)
+            {
+                if (_floats.TryGetValue(key, out var v))
+                {
+                    _upsertFloatKey.Value = key;
+                    _upsertFloatValue.Value = float.IsNaN(v) ? DBNull.Value : (double)v;
+                    Run(_upsertFloat);
+                }
+                else
+                {
+                    _deleteFloatKey.Value = key;
+                    Run(_deleteFloat);
+                }
+            }
+            rc = SQLitePCL.raw.sqlite3_exec(_db.Handle, "COMMIT");
+            if (rc != SQLitePCL.raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, _db.Handle);
         }
         catch (SqliteException e)
         {
-            // The transaction rolled back; the values stay in memory and pending, so nothing the game wrote is lost yet.
-            if (!_failing) Log.Warning($"The settings could not be written to '{FilePath}': {e.Message}. Retrying.");
-            _failing = true;
-            _retryIn = RetryFrames;
+            // Rolled back; the values stay in memory and pending, so nothing the game wrote is lost yet.
+            SQLitePCL.raw.sqlite3_exec(_db.Handle, "ROLLBACK");
+            _lastBusy = (e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+            Failed(e.Message, RetryFrames);
             return false;
         }
+        _clearAll = false;
+        _dirtyInts.Clear();
+        _dirtyFloats.Clear();
+        _uncheckpointed = true;
+        if (_failing) Log.Info($"The settings file '{FilePath}' is written again.");
+        _failing = false;
+        _retryIn = 0;
+        return true;
     }
 
-    private static void Run(SqliteCommand c, SqliteTransaction tx)
+    private void Failed(string why, int retryFrames)
     {
-        c.Transaction = tx;
-        c.ExecuteNonQuery();
+        if (!_failing) Log.Warning($"The settings could not be written to '{FilePath}': {why}. Retrying.");
+        _failing = true;
+        _retryIn = retryFrames;
     }
+
+    private static void Run(SqliteCommand c) => c.ExecuteNonQuery();
 
     public void Dispose()
     {
@@ -357,3 +434,6 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
 /// <summary>The settings file exists but cannot be read as a settings database.</summary>
 public sealed class SettingsFileDamagedException(string message, Exception? inner) : Exception(message, inner);
+
+/// <summary>The settings file exists but this process may not read it (permissions): it is left untouched.</summary>
+public sealed class SettingsFileUnreadableException(string message, Exception? inner) : Exception(message, inner);

@@ -63,10 +63,10 @@ public sealed class EventSystem : RuntimeSystem
     public IReadOnlyList<Canvas> Canvases => _tree.Order;
 
     /// <summary>What to draw, bottom first (after <see cref="PrepareFrame"/>).</summary>
-    public IReadOnlyList<UiDrawItem> DrawItems => _tree.Items;
+    internal IReadOnlyList<UiDrawItem> DrawItems => _tree.Items;
 
     /// <summary>The mask regions the draw items refer to.</summary>
-    public IReadOnlyList<UiClip> Clips => _tree.Clips;
+    internal IReadOnlyList<UiClip> Clips => _tree.Clips;
 
     /// <summary>Lays out every shown canvas and collects the draw list; the renderer calls it again after the game's updates.</summary>
     public void PrepareFrame()

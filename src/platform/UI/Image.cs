@@ -36,7 +36,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The triangles to draw for a rectangle of <paramref name="size"/> units.</summary>
-    public void BuildGeometry(UiGeometry g, Vector2 size)
+    internal void BuildGeometry(UiGeometry g, Vector2 size)
     {
         g.Clear();
         var (p0, p1) = preserveAspect && sprite is not null && type != Type.Sliced ? AspectBox(size) : (Vector2.Zero, Vector2.One);

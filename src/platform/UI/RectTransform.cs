@@ -248,7 +248,7 @@ public sealed class RectTransform : Component
 }
 
 /// <summary>A parallelogram on screen: origin (bottom-left corner) and the two edge vectors.</summary>
-public readonly struct UiQuad
+internal readonly struct UiQuad
 {
     public readonly Vector2 Origin, Up, Right;
 

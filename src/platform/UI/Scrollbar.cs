@@ -4,21 +4,18 @@ namespace TarvelHero.Platform;
 /// A bar whose handle shows a position 0..1 and the visible share (<see cref="size"/>) of a scrolled content.
 /// Dragging the handle, or pressing the track, sets the value.
 /// </summary>
-public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
+public sealed class Scrollbar : ValueControl, IBeginDragHandler
 {
-    public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
     public sealed class ScrollEvent : UiEvent<float> { }
 
-    private float _value, _size = 0.2f;
+    private float _size = 0.2f;
     private int _steps;
     private RectTransform? _handle;
-    private Direction _direction;
     private Vector2 _grabOffset;
 
     public ScrollEvent onValueChanged { get; set; } = new();
 
     public RectTransform? handleRect { get => _handle; set { _handle = value; UpdateVisuals(); } }
-    public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
     public float size { get => _size; set { _size = Mathf.Clamp01(value); UpdateVisuals(); } }
     /// <summary>0 for a continuous value, else the number of positions it snaps to.</summary>
     public int numberOfSteps { get => _steps; set { _steps = value; Set(_value, true); } }
@@ -33,24 +30,15 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
         set => Set(value, true);
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
-    private void Set(float v, bool notify)
+    private protected override float Constrain(float v)
     {
         float c = Mathf.Clamp01(v);
-        if (_steps > 1) c = MathF.Round(c * (_steps - 1)) / (_steps - 1);
-        bool changed = c != _value;
-        _value = c;
-        UpdateVisuals();
-        if (changed && notify) onValueChanged.Invoke(c);
+        return _steps > 1 ? MathF.Round(c * (_steps - 1)) / (_steps - 1) : c;
     }
 
-    public override void OnEnable() => UpdateVisuals();
+    private protected override void Announce(float v) => onValueChanged.Invoke(v);
 
-    private bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
-    private int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (_handle is null || _handle == null) return;
         float v = Reversed ? 1f - value : value;
@@ -77,14 +65,7 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
 
     public void OnBeginDrag(PointerEventData eventData) { }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (isActiveAndEnabled && IsInteractable()) UpdateDrag(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
-
-    private void UpdateDrag(PointerEventData e)
+    private protected override void UpdateDrag(PointerEventData e)
     {
         var c = Container;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(c, e.position, out var local)) return;

@@ -5,21 +5,18 @@ namespace TarvelHero.Platform;
 /// pressing or dragging along it. The fill rectangle's anchors follow the value (a filled image's fill amount
 /// instead, when the fill is one); the handle's anchors sit at the value.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : ValueControl
 {
-    public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
     public sealed class SliderEvent : UiEvent<float> { }
 
-    private float _min, _max = 1f, _value;
+    private float _min, _max = 1f;
     private bool _whole;
     private RectTransform? _fill, _handle;
-    private Direction _direction;
 
     public SliderEvent onValueChanged { get; set; } = new();
 
     public RectTransform? fillRect { get => _fill; set { _fill = value; UpdateVisuals(); } }
     public RectTransform? handleRect { get => _handle; set { _handle = value; UpdateVisuals(); } }
-    public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
     public float minValue { get => _min; set { _min = value; Set(_value, true); } }
     public float maxValue { get => _max; set { _max = value; Set(_value, true); } }
     public bool wholeNumbers { get => _whole; set { _whole = value; Set(_value, true); } }
@@ -36,30 +33,16 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => this.value = Mathf.Lerp(_min, _max, value);
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
-    private float Clamp(float v)
+    private protected override float Constrain(float v)
     {
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         v = Math.Clamp(v, lo, hi);
         return _whole ? MathF.Round(v) : v;
     }
 
-    private void Set(float v, bool notify)
-    {
-        float c = Clamp(v);
-        bool changed = c != _value;
-        _value = c;
-        UpdateVisuals();
-        if (changed && notify) onValueChanged.Invoke(c);
-    }
+    private protected override void Announce(float v) => onValueChanged.Invoke(v);
 
-    public override void OnEnable() => UpdateVisuals();
-
-    private bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
-    private int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         float n = normalizedValue;
         int axis = Axis;
@@ -93,7 +76,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     /// <summary>The rectangle along which the pointer sets the value: the handle's or the fill's container.</summary>
     private RectTransform ClickRect => _handle?.parentRect ?? _fill?.parentRect ?? rectTransform;
 
-    private void UpdateDrag(PointerEventData e)
+    private protected override void UpdateDrag(PointerEventData e)
     {
         var r = ClickRect;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(r, e.position, out var local)) return;
@@ -110,11 +93,4 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         base.OnPointerDown(eventData);
         if (IsInteractable()) UpdateDrag(eventData);
     }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (isActiveAndEnabled && IsInteractable()) UpdateDrag(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 }

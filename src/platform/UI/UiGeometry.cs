@@ -1,7 +1,7 @@
 namespace TarvelHero.Platform;
 
 /// <summary>A point of an element's triangles: position in 0..1 of the element's rectangle, sprite coordinates in 0..1 (v up).</summary>
-public readonly struct UiVertex
+internal readonly struct UiVertex
 {
     public readonly Vector2 Position;
     public readonly Vector2 Uv;
@@ -10,7 +10,7 @@ public readonly struct UiVertex
 }
 
 /// <summary>Triangles an image draws, three vertices each; reused from frame to frame.</summary>
-public sealed class UiGeometry
+internal sealed class UiGeometry
 {
     private UiVertex[] _v = new UiVertex[64];
     public int Count { get; private set; }

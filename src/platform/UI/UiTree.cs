@@ -1,7 +1,7 @@
 namespace TarvelHero.Platform;
 
 /// <summary>One graphic to draw this frame, in drawing order.</summary>
-public struct UiDrawItem
+internal struct UiDrawItem
 {
     public Graphic Graphic;
     /// <summary>The element's rectangle on screen (pixels, origin bottom-left).</summary>
@@ -21,7 +21,7 @@ public struct UiDrawItem
 }
 
 /// <summary>A mask region: its shape on screen and the enclosing mask.</summary>
-public struct UiClip
+internal struct UiClip
 {
     public UiQuad Quad;
     public SpriteShape Shape;

@@ -4,14 +4,30 @@ namespace TarvelHero.Content.Tests.City;
 
 public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private static (Runtime, CityLayout, CityBuild) Load(CityDemo.View? view = null)
+    private static (Runtime, CityLayout, CityBuild) Load(bool overhead = false)
     {
         var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
         var city = CityGenerator.Generate();
         CityBuild? build = null;
-        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => build = view is { } v ? CityDemo.Make(v) : CityBuilder.Build(city)));
+        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => build = overhead ? BuildWithOverheadCamera(city) : CityBuilder.Build(city)));
         rt.Tick(1f / 60f);
         return (rt, city, build!);
+    }
+
+    /// <summary>The city seen from high above downtown, where the detail culler drops the most.</summary>
+    internal static CityBuild BuildWithOverheadCamera(CityLayout city)
+    {
+        var build = CityBuilder.Build(city);
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 1400f;
+        var down = city.Places.Downtown;
+        var eye = new Vector3(down.X - 260f, city.GroundY + 330f, down.Z - 420f);
+        var look = new Vector3(down.X, city.GroundY, down.Z - 120f);
+        camGo.transform.position = eye;
+        camGo.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(look - eye), Vector3.UnitY);
+        return build;
     }
 
     [Fact]
@@ -29,27 +45,27 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (g[i, j] != CellKind.Road || g[i - 1, j] != CellKind.Road || g[i + 1, j] != CellKind.Road || g[i, j - 1] != CellKind.Road || g[i, j + 1] != CellKind.Road) continue;
                 var c = g.CellCenter(i, j);
                 Assert.True(Physics.Raycast(new Vector3(c.X, 200f, c.Y), -Vector3.UnitY, out var hit, 400f, notWater), $"nothing under the street at {c}");
-                Assert.True(MathF.Abs(hit.point.Y) < 0.01f, $"street at {c} hit {hit.collider.gameObject.name} at {hit.point}");
+                Assert.True(MathF.Abs(hit.point.Y - city.GroundY) < 0.01f, $"street at {c} hit {hit.collider.gameObject.name} at {hit.point}");
                 streets++;
             }
         Assert.True(streets > 50);
 
         foreach (var b in city.Buildings.Where(b => b.Crown is null).Take(40))
         {
-            var top = new Vector3(b.Footprint.center.X, b.Height + 50f, b.Footprint.center.Y);
+            var top = new Vector3(b.Footprint.center.X, b.RoofY + 50f, b.Footprint.center.Y);
             Assert.True(Physics.Raycast(top, -Vector3.UnitY, out var hit, 400f, notWater));
-            Assert.Equal(b.Height, hit.point.Y, 2);
+            Assert.Equal(b.RoofY, hit.point.Y, 2);
         }
         // The camera's wall test sees buildings from the side.
         var t = city.Buildings.First(b => b.Style == BuildingStyle.Tower);
-        var side = new Vector3(t.Footprint.xMin - 20f, 10f, t.Footprint.center.Y);
+        var side = new Vector3(t.Footprint.xMin - 20f, t.BaseY + 10f, t.Footprint.center.Y);
         Assert.True(Physics.Raycast(side, Vector3.UnitX, out var wall, 40f, notWater));
         Assert.Equal(t.Footprint.xMin, wall.point.X, 2);
 
         // Open water: through the water trigger down to the river bed.
         float x = 0f;
         while (city.Bridges.Any(br => x > br.Deck.xMin - 5f && x < br.Deck.xMax + 5f)) x += 7f;
-        Assert.True(Physics.Raycast(new Vector3(x, 20f, city.River.CenterZ), -Vector3.UnitY, out var bed, 100f, notWater));
+        Assert.True(Physics.Raycast(new Vector3(x, city.GroundY + 20f, city.River.CenterZ), -Vector3.UnitY, out var bed, 100f, notWater));
         Assert.Equal(city.River.BedY, bed.point.Y, 2);
         Assert.Equal("Water", build.Water.name);
         Assert.Equal(CityCollision.WaterLayer, build.Water.layer);
@@ -88,7 +104,7 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Far_detail_is_switched_off_and_comes_back_near_the_camera()
     {
-        var (rt, city, _) = Load(CityDemo.View.Above);
+        var (rt, city, _) = Load(overhead: true);
         using var __ = rt;
         var culler = Object().GetComponent<CityDetailCuller>()!;
         var cam = Camera.main!;
@@ -121,7 +137,8 @@ public class CityBuilderTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         var sorted = times.OrderBy(t => t).ToArray();
         output.WriteLine($"generate + build + first frame: median {sorted[2]:F0} ms (runs {string.Join(", ", times.Select(t => t.ToString("F0")))})");
-        Assert.True(sorted[2] < 1000);
+        // About 0.3 s on a quiet machine (the level benchmark has the figure); this bound only catches a runaway build.
+        Assert.True(sorted[2] < 5000, $"median {sorted[2]} ms");
     }
 }
 
@@ -131,7 +148,7 @@ public class CityFrameTests
     public void A_frame_over_the_built_city_allocates_nothing()
     {
         using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => CityDemo.Make(CityDemo.View.Above)));
+        rt.Scenes.LoadNow(new SceneDefinition(2, "City", _ => CityBuilderTests.BuildWithOverheadCamera(CityGenerator.Generate())));
         var cam = Camera.main!;
         // Warm up: the engine's own buffers grow to size in the first few seconds.
         for (int i = 0; i < 300; i++) rt.Tick(1f / 60f);

@@ -76,7 +76,7 @@ public class CityGeneratorTests(CityFixture fx) : IClassFixture<CityFixture>
             Assert.True(city.Extent.Contains(new Vector2(p.X, p.Z)));
             // Nothing above the point: no roof, crown, canopy or lamp over the player's head.
             Assert.True(city.ObstacleTopAt(p.X, p.Z, 0.5f) <= p.Y + 0.01f, $"level {n + 1}: something hangs over the spawn point");
-            if (p.Y == 0f)
+            if (p.Y == city.GroundY)
             {
                 var kind = city.Ground.KindAt(p.X, p.Z);
                 Assert.True(CityRaster.IsWalkable(kind), $"level {n + 1} starts on {kind}");
@@ -124,7 +124,7 @@ public class CityGeneratorTests(CityFixture fx) : IClassFixture<CityFixture>
             Assert.Equal(CellKind.Road, city.Ground.KindAt(br.Deck.center.X, br.Deck.yMin - 3f));
             Assert.Equal(CellKind.Road, city.Ground.KindAt(br.Deck.center.X, br.Deck.yMax + 3f));
         }
-        Assert.True(city.River.SurfaceY < 0f && city.River.SurfaceY > -4f && city.River.BedY < city.River.SurfaceY);
+        Assert.True(city.River.SurfaceY < city.GroundY && city.River.SurfaceY > city.GroundY - 4f && city.River.BedY < city.River.SurfaceY);
         Assert.True(w.xMin <= city.Extent.xMin && w.xMax >= city.Extent.xMax, "the river crosses the whole city");
     }
 
@@ -146,7 +146,7 @@ public class CityGeneratorTests(CityFixture fx) : IClassFixture<CityFixture>
         Assert.Equal(BuildingRole.FireStation, _city.Buildings[pl.FireStationId].Role);
         Assert.Equal(BuildingRole.Burnable, _city.Buildings[pl.BurningBuildingId].Role);
         Assert.Equal(CellKind.Plaza, _city.Ground.KindAt(pl.BombSite.X, pl.BombSite.Z));
-        Assert.True(_city.ObstacleTopAt(pl.BombSite.X, pl.BombSite.Z, 2f) == 0f, "the bomb mark lies in the open");
+        Assert.False(_city.Covered(pl.BombSite.X, pl.BombSite.Z, 2f), "the bomb mark lies in the open");
         Assert.True(CityRaster.IsWalkable(_city.Ground.KindAt(pl.BombBagSite.X, pl.BombBagSite.Z)));
 
         // Rescue sites are far enough from every hospital that the carry is a mission.
@@ -157,7 +157,7 @@ public class CityGeneratorTests(CityFixture fx) : IClassFixture<CityFixture>
         // Flight checkpoints and rings hang in open air with room for the hero.
         foreach (var p in pl.FlightCourse.Concat(pl.TowerRings).Concat(pl.RiverRings).Concat(pl.CoinTrail))
             Assert.True(_city.ObstacleTopAt(p.X, p.Z, 3f) < p.Y - 2f, $"course point {p} is inside or touching something");
-        Assert.True(pl.FlightCourse.Length >= 12 && pl.FlightCourse.Min(p => p.Y) > 40f);
+        Assert.True(pl.FlightCourse.Length >= 12 && pl.FlightCourse.Min(p => p.Y) > _city.GroundY + 40f);
         foreach (var p in pl.RiverRings)
         {
             Assert.Equal(CellKind.Water, _city.Ground.KindAt(p.X, p.Z));

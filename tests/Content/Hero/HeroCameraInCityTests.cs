@@ -20,25 +20,17 @@ public class HeroCameraInCityTests
         foreach (var b in city.Buildings)
         {
             var f = b.Footprint;
-            boxes.Add((new Vector3(f.xMin, 0f, f.yMin), new Vector3(f.xMax, b.Height, f.yMax), b.Id));
-            if (b.Crown is { } c) boxes.Add((new Vector3(c.xMin, b.Height, c.yMin), new Vector3(c.xMax, b.CrownTop, c.yMax), b.Id));
+            boxes.Add((new Vector3(f.xMin, b.BaseY, f.yMin), new Vector3(f.xMax, b.RoofY, f.yMax), b.Id));
+            if (b.Crown is { } c) boxes.Add((new Vector3(c.xMin, b.RoofY, c.yMin), new Vector3(c.xMax, b.CrownTopY, c.yMax), b.Id));
         }
         var tower = city.Buildings.MaxBy(b => b.Height)!;
 
-        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        var pad = new ScriptedInputSource();
-        rt.GetSystem<InputSystem>().AddSource(pad);
-        rt.Settings.SetInt(ProgressKeys.LevelNumber, 20);
-        rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
-        SceneList.RegisterAll(rt);
-        rt.Scenes.LoadNow(SceneList.Level);
-        var g = Component.FindObjectOfType<GamePlayManager>()!;
-        g.Desok();
-        rt.Tick(1f / 60f);
+        using var level = new PlayedLevel(20);
+        var (rt, pad, g) = (level.Rt, level.Pad, level.Manager);
         // The hero's right shoulder against the tower's west wall, the camera looking along it.
         var f0 = tower.Footprint;
-        g.Player.GetComponent<Rigidbody>()!.position = new Vector3(f0.xMin - HeroTemplate.Radius - 0.02f, HeroTemplate.HalfHeight + 0.2f, f0.center.Y);
-        g.Player.transform.position = new Vector3(f0.xMin - HeroTemplate.Radius - 0.02f, HeroTemplate.HalfHeight + 0.2f, f0.center.Y);
+        g.Player.GetComponent<Rigidbody>()!.position = new Vector3(f0.xMin - HeroTemplate.Radius - 0.02f, tower.BaseY + HeroTemplate.HalfHeight + 0.2f, f0.center.Y);
+        g.Player.transform.position = new Vector3(f0.xMin - HeroTemplate.Radius - 0.02f, tower.BaseY + HeroTemplate.HalfHeight + 0.2f, f0.center.Y);
         int start = Time.frameCount;
         pad.Load($"""
             {start + 30} hold Aim

@@ -56,7 +56,7 @@ public class HeroTemplateTests
         w.Step(2);
         w.Pad.SetAxis("Vertical", 1f);
         w.Step(240);
-        float top = 400f / w.Hero.Player.GetComponent<FlightDrag>()!.flyingDrag;
+        float top = 400f / w.Hero.Flying.flyingDrag;
         Assert.InRange(w.Hero.Body.velocity.Z, top * 0.9f, top * 1.02f);
         w.Pad.SetAxis("Vertical", 0f);
         w.Pad.Press("Fly");

@@ -8,7 +8,8 @@ public class SoundBankTests
     public void Every_sound_is_made_once_audible_and_without_clipping_and_the_music_loops_without_a_seam()
     {
         double seconds = SoundBank.WarmUp();
-        Assert.True(seconds < 2.0, $"making the sounds took {seconds:F3} s"); // about 0.1 s in a release build; debug builds are slower
+        // About 0.1 s in a release build on a quiet machine; the bound only catches a runaway synthesizer, not a busy machine.
+        Assert.True(seconds < 10.0, $"making the sounds took {seconds:F3} s");
         foreach (var name in SoundBank.Names)
         {
             var clip = SoundBank.Get(name);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TarvelHero.Content;
+using TarvelHero.Demos;
 using TarvelHero.Desktop.Rendering;
 using Xunit.Abstractions;
 using RlColor = Raylib_cs.Color;

@@ -18,6 +18,42 @@ public class OrbitCameraTests
         Assert.True(Vector3.Distance(expected, rig.Camera.transform.position) < 0.02f, $"camera at {rig.Camera.transform.position}, expected {expected}");
     }
 
+    [Theory]
+    [InlineData(false)]   // starting to aim shortens the offset from −3 to −1: an ease, not a cut
+    [InlineData(true)]    // a wall that appears behind the hero: the search moved the camera, so it snaps in
+    public void The_camera_snaps_in_only_where_the_wall_search_moved_it(bool wall)
+    {
+        GameObject? box = null;
+        using var rig = new HeroRig(r => box = wall ? HeroRig.Box("Wall", new Vector3(0f, 2f, -2.5f), new Vector3(10f, 4f, 0.2f)) : null);
+        box?.SetActive(false);
+        rig.Step(60);
+        Assert.Equal(-3f, rig.Orbit.SmoothCamOffset.Z, 2);
+        if (wall) box!.SetActive(true);
+        else rig.Pad.Hold("Aim");
+        rig.Step(2);
+        if (wall)
+        {
+            Assert.Equal(-2f, rig.Orbit.SmoothCamOffset.Z, 2);
+            return;
+        }
+        Assert.InRange(rig.Orbit.SmoothCamOffset.Z, -2.6f, -1.5f);
+        rig.Step(60);
+        Assert.Equal(-1f, rig.Orbit.SmoothCamOffset.Z, 2);
+    }
+
+    [Fact]
+    public void A_low_wall_that_hides_the_body_pulls_the_camera_in_although_the_head_shows()
+    {
+        // Up to the top of the head (1.8), a metre behind the hero; the camera looks down from 2.6.
+        using var rig = new HeroRig(r => HeroRig.Box("Wall", new Vector3(0f, 0.9f, -1f), new Vector3(10f, 1.8f, 0.2f)));
+        rig.Step(120);
+        Assert.True(rig.Orbit.SmoothCamOffset.Z > -2f, $"camera offset z {rig.Orbit.SmoothCamOffset.Z}");
+        var cam = rig.Camera.transform.position;
+        var body = rig.Capsule.bounds.center;
+        Assert.True(Physics.Raycast(cam, body - cam, out var hit, Vector3.Distance(cam, body) + 1f));
+        Assert.Same(rig.Hero.transform, hit.transform);
+    }
+
     [Fact]
     public void A_forward_offset_is_used_without_any_test()
     {
@@ -28,7 +64,7 @@ public class OrbitCameraTests
     }
 
     [Fact]
-    public void The_pitch_stays_within_its_limits_and_flight_raises_the_upper_one_for_good()
+    public void The_pitch_stays_within_its_limits_and_flight_raises_the_upper_one_while_it_lasts()
     {
         using var rig = new HeroRig();
         rig.Settle();
@@ -50,12 +86,12 @@ public class OrbitCameraTests
         rig.Step(10);
         Assert.False(rig.Flying.Flying);
         Assert.Equal(0.7f, rig.Orbit.TargetCamOffset.Y);
-        Assert.Equal(60f, rig.Orbit.AngleV);       // ending flight keeps the raised limit
+        Assert.Equal(30f, rig.Orbit.AngleV);       // landing restores the on-foot limit
         rig.Pad.Hold("Aim");
         rig.Step(2);
         rig.Pad.Release("Aim");
         rig.Step(2);
-        Assert.Equal(30f, rig.Orbit.AngleV);       // an ended aim restores it
+        Assert.Equal(30f, rig.Orbit.AngleV);
     }
 
     [Fact]

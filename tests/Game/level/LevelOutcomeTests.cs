@@ -36,16 +36,96 @@ public class LevelOutcomeTests
         Assert.Equal(2, f.Int(ProgressKeys.UnlockedLevels));     // once only
     }
 
-    [Fact]
-    public void A_score_that_jumps_past_the_target_never_wins_and_the_run_times_out()
+    [Theory]
+    [InlineData(270, 300, 100f, "CompletePnl")]   // two events in one frame carry 240 past 270: still a win
+    [InlineData(270, 270, 0f, "FailPnl")]         // health out in the winning frame: the failure comes first
+    [InlineData(0, 0, 100f, "GamePnl")]           // a target of 0 is never won
+    public void A_run_is_won_when_its_score_first_reaches_or_passes_the_target(int target, int score, float health, string panel)
     {
-        using var f = Playing(4);
+        using var f = Playing(4, s => s.SetInt(ProgressKeys.RateUs, 1));
+        f.Gm.TotalCash = target;
         GamePlayManager.Score = 240;
         f.Frames(1);
-        GamePlayManager.Score = 300;
-        f.FramesUntil(() => f.Gm.Pnl != "GamePnl", 20000);
-        Assert.Equal("FailPnl", f.Gm.Pnl);
-        Assert.Equal(4, f.Int(ProgressKeys.UnlockedLevels));
+        GamePlayManager.Score = score;
+        GamePlayManager.Health = health;
+        f.Frames(200);
+        Assert.Equal(panel, f.Gm.Pnl);
+        Assert.Equal(panel == "CompletePnl" ? 5 : 4, f.Int(ProgressKeys.UnlockedLevels));
+    }
+
+    [Theory]
+    [InlineData(false)]   // the countdown runs out under the open rate prompt
+    [InlineData(true)]    // health runs out while the win waits
+    public void A_won_run_stays_won_and_books_once_whatever_happens_after(bool healthLost)
+    {
+        using var f = Playing(4, s => { s.SetInt(ProgressKeys.TotalCash, 1000); s.SetInt(ProgressKeys.TotalCoins, 7); });
+        GamePlayManager.Score = 270;
+        f.Frames(1);
+        f.Gm.Timer = 2f;
+        if (healthLost) GamePlayManager.Health = 0f;
+        f.Frames(600);
+        Assert.True(f.Gm.RatePnl.activeSelf);
+        Assert.Equal("GamePnl", f.Gm.Pnl);
+        Assert.Equal(RunOutcome.Won, f.Gm.Outcome);
+        Assert.Equal(0, f.Death.Calls);
+        Assert.Equal(1000, f.Int(ProgressKeys.TotalCash));   // nothing booked until the player answers
+        f.Gm.RateNo();
+        f.Frames(30);
+        Assert.Equal("CompletePnl", f.Gm.Pnl);
+        Assert.Equal(1270, f.Int(ProgressKeys.TotalCash));
+        Assert.Equal(57, f.Int(ProgressKeys.TotalCoins));
+        Assert.False(f.Gm.FailPnl.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "Menu", 1060, 57)]
+    [InlineData(true, "Restart", 1060, 57)]
+    [InlineData(true, "Next", 1060, 57)]
+    [InlineData(false, "Menu", 1030, 7)]
+    public void A_decided_run_left_before_its_panel_appears_books_what_the_panel_would_have(bool won, string exit, int cash, int coins)
+    {
+        using var f = Playing(1, s => { s.SetInt(ProgressKeys.TotalCash, 1000); s.SetInt(ProgressKeys.TotalCoins, 7); });
+        GamePlayManager.Score = won ? 60 : 30;
+        if (!won) GamePlayManager.Health = 0f;
+        f.Frames(60);
+        f.Gm.pause();
+        f.Frames(2);
+        Leave(f.Gm, exit);
+        Assert.Equal(cash, f.Int(ProgressKeys.TotalCash));
+        Assert.Equal(coins, f.Int(ProgressKeys.TotalCoins));
+        Assert.Equal(won ? 2 : 1, f.Int(ProgressKeys.UnlockedLevels));
+        Leave(f.Gm, exit);                    // a second press books nothing more
+        Assert.Equal(cash, f.Int(ProgressKeys.TotalCash));
+    }
+
+    [Fact]
+    public void Leaving_from_the_result_panel_or_an_undecided_run_books_nothing_more()
+    {
+        using (var f = Playing(1, s => s.SetInt(ProgressKeys.TotalCash, 1000)))
+        {
+            GamePlayManager.Score = 60;
+            f.FramesUntil(() => f.Gm.CompletePnl.activeSelf);
+            f.Gm.Next();
+            Assert.Equal(1060, f.Int(ProgressKeys.TotalCash));
+        }
+        using (var f = Playing(1, s => s.SetInt(ProgressKeys.TotalCash, 1000)))
+        {
+            GamePlayManager.Score = 30;
+            f.Gm.pause();
+            f.Frames(2);
+            f.Gm.Menu();
+            Assert.Equal(1000, f.Int(ProgressKeys.TotalCash));   // a run given up before its end books nothing
+        }
+    }
+
+    private static void Leave(GamePlayManager g, string exit)
+    {
+        switch (exit)
+        {
+            case "Menu": g.Menu(); break;
+            case "Restart": g.Restart(); break;
+            default: g.Next(); break;
+        }
     }
 
     [Theory]

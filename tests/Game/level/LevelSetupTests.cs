@@ -43,13 +43,31 @@ public class LevelSetupTests
 
     [Theory]
     [InlineData(170f, " 02 : 50")]
-    [InlineData(69.6f, " 01 : 10")]
-    [InlineData(59.6f, " 00 : 60")]
-    [InlineData(0.99f, " 00 : 01")]
-    [InlineData(-1.2f, " -01 : -01")]
-    [InlineData(62.5f, " 01 : 02")]
-    public void The_countdown_label_shows_minutes_and_rounded_seconds(float timer, string label) =>
+    [InlineData(69.6f, " 01 : 09")]
+    [InlineData(59.6f, " 00 : 59")]   // never " 00 : 60"
+    [InlineData(60f, " 01 : 00")]
+    [InlineData(1f, " 00 : 01")]
+    [InlineData(0.99f, " 00 : 00")]   // the run has timed out
+    [InlineData(-1.2f, " 00 : 00")]   // never negative while the failure waits
+    [InlineData(float.NaN, " 00 : 00")]
+    [InlineData(400f, " 06 : 40")]
+    public void The_countdown_label_shows_the_whole_minutes_and_seconds_left(float timer, string label) =>
         Assert.Equal(label, GamePlayManager.FormatCountdown(timer));
+
+    [Fact]
+    public void The_label_reads_zero_from_the_frame_the_run_times_out_until_the_failed_panel()
+    {
+        using var f = new LevelFixture(3);
+        f.Gm.Desok();
+        f.Gm.Timer = 2.5f;
+        while (f.Gm.Pnl != "FailPnl")
+        {
+            f.Frames(1);
+            var expected = f.Gm.Timer >= 2f ? " 00 : 02" : f.Gm.Timer >= 1f ? " 00 : 01" : " 00 : 00";
+            Assert.Equal(expected, f.Gm.TimerText.text);
+        }
+        Assert.True(f.Gm.Timer < -2f);
+    }
 
     private static readonly string[] Buttons = { "Run", "Jump", "Kick", "Punch" };
 
@@ -110,8 +128,8 @@ public class LevelSetupTests
         f.Frames(600);
         Assert.Equal(100f, f.Gm.Timer);
         f.Gm.Desok();
-        f.Frames(60);
-        Assert.InRange(f.Gm.Timer, 98.95f, 99.05f);
+        f.Frames(30);
+        Assert.InRange(f.Gm.Timer, 99.45f, 99.55f);
         Assert.Equal(" 01 : 39", f.Gm.TimerText.text);
     }
 }

@@ -39,8 +39,36 @@ public class FlightTests
         Assert.All(rig.FlyColliders, c => Assert.False(c.activeSelf));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(6f)]     // in mid-air the half-switched flight used to leave gravity off: the hero rose for ever
+    public void Fly_pressed_while_aiming_switches_nothing_of_the_flight_on(float above)
+    {
+        using var rig = new HeroRig(heroAt: HeroRig.Standing + new Vector3(0f, above, 0f));
+        rig.FlyButton.SetActive(false);    // as the level shows it on foot
+        rig.Pad.Hold("Aim");
+        rig.Step(2);
+        float before = rig.Hero.transform.position.Y;
+        rig.Pad.Press("Fly");
+        rig.Step();
+        Assert.False(rig.Flying.Flying);
+        Assert.False(rig.FlyButton.activeSelf);
+        Assert.True(rig.RunButton.activeSelf);
+        Assert.True(rig.RopeButton.activeSelf);
+        Assert.All(rig.FlyColliders, c => Assert.False(c.activeSelf));
+        Assert.True(rig.Body.useGravity);
+        Assert.Equal(0, rig.Count("StartFly"));
+        rig.Pad.Release("Aim");
+        rig.Step(60);
+        Assert.True(rig.Hero.transform.position.Y <= before + 0.01f, $"rose from {before} to {rig.Hero.transform.position.Y}");
+        rig.Pad.Press("Fly");              // with aiming over, the next press flies
+        rig.Step();
+        Assert.True(rig.Flying.Flying);
+        Assert.True(rig.FlyButton.activeSelf);
+    }
+
     [Fact]
-    public void Ending_flight_while_hovering_just_above_the_ground_lifts_again()
+    public void Landing_restores_the_on_foot_pitch_limit_and_never_lifts_the_hero()
     {
         using var rig = new HeroRig();
         rig.Settle();
@@ -50,10 +78,13 @@ public class FlightTests
         rig.Body.position = HeroRig.Standing + new Vector3(0f, 0.05f, 0f);
         rig.Body.velocity = Vector3.Zero;
         rig.Step();
+        Assert.Equal(60f, rig.Orbit.TargetMaxVerticalAngle);
         float before = rig.Hero.transform.position.Y;
         rig.Pad.Press("Fly");
         rig.Step();
-        Assert.Equal(1f, rig.Hero.transform.position.Y - before, 1);
+        Assert.False(rig.Flying.Flying);
+        Assert.InRange(rig.Hero.transform.position.Y - before, -0.05f, 0.01f);
+        Assert.Equal(30f, rig.Orbit.TargetMaxVerticalAngle);
     }
 
     [Theory]

@@ -162,6 +162,60 @@ public class GroundLocomotionTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]    // dying in flight ends the flight: the body falls with the death's drag
+    public void The_dead_hero_takes_no_input(bool flying)
+    {
+        using var rig = new HeroRig(heroAt: flying ? new Vector3(0f, 10f, 0f) : null);
+        rig.Settle();
+        if (flying)
+        {
+            rig.Pad.Press("Fly");
+            rig.Step(2);
+            Assert.True(rig.Flying.Flying);
+        }
+        float yaw = rig.Hero.transform.eulerAngles.Y, height = rig.Hero.transform.position.Y;
+        GamePlayManager.Health = 0f;
+        try
+        {
+            rig.Moving.Death();
+            rig.Step();
+            Assert.False(rig.Flying.Flying);
+            Assert.True(rig.Body.useGravity);
+            Assert.Equal(3f, rig.Body.drag);
+
+            rig.Pad.SetAxis("Horizontal", 1f);
+            rig.Pad.Hold("Sprint");
+            rig.Pad.Hold("Run");
+            rig.Pad.Press("Jump");
+            rig.Pad.PressKey(KeyCode.K);
+            rig.Pad.PressKey(KeyCode.P);
+            rig.Step(2);
+            rig.Pad.Press("Fly");
+            rig.Pad.Hold("Aim");
+            rig.Rope.Rayhit();
+            rig.Step(60);
+
+            Assert.InRange(rig.Hero.transform.eulerAngles.Y, yaw - 0.5f, yaw + 0.5f);
+            Assert.False(rig.Anim.GetBool("Jump"));
+            Assert.DoesNotContain(rig.Rt.LogLines, l => l.Message == " Set jump vertical impulse when moving.");
+            Assert.Equal(0, rig.Count("Kick") + rig.Count("Punch"));
+            Assert.Equal(0f, rig.Anim.GetFloat("Speed"), 2);
+            Assert.False(rig.Flying.Flying);
+            Assert.False(rig.Aim.aim);
+            Assert.Equal("MovingBehaviour", rig.Rt.Probes.Read("player.behaviour"));
+            Assert.Equal(rig.Orbit.DefaultFOV, rig.Orbit.TargetFOV);
+            Assert.False(rig.Rope.Line.enabled);
+            Assert.Equal(flying ? 1 : 0, rig.Count("StartFly"));   // the take-off only: no landing over the death
+            if (flying) Assert.True(rig.Hero.transform.position.Y < height - 1f);
+        }
+        finally
+        {
+            GamePlayManager.Health = 100f;
+        }
+    }
+
     [Fact]
     public void Kick_and_punch_keys_in_one_frame_fire_both_and_the_kick_sounds()
     {

@@ -23,6 +23,7 @@ internal sealed class HeroRig : IDisposable
     public ThirdPersonOrbitCamera Orbit = null!;
     public Camera Camera = null!;
     public Rope_Manage Rope = null!;
+    public RopeKeys RopeKeys = null!;
     public Transform LeftSide = null!;
     public GameObject FlyButton = null!, RunButton = null!, RopeButton = null!;
     public GameObject[] FlyColliders = new GameObject[3];
@@ -145,6 +146,9 @@ internal sealed class HeroRig : IDisposable
         Rope = launcher.AddComponent<Rope_Manage>();
         Rope.Anim = Anim;
         Rope.PlayerLeftSide = LeftSide;
+        RopeKeys = launcher.AddComponent<RopeKeys>();
+        RopeKeys.rope = Rope;
+        RopeKeys.control = RopeButton;
     }
 
     public static GameObject Box(string name, Vector3 center, Vector3 size, bool trigger = false)

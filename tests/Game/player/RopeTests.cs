@@ -18,7 +18,7 @@ public class RopeTests
             made.tag = "Cube";
             var body = made.AddComponent<Rigidbody>();
             body.useGravity = false;
-            body.mass = 1f;
+            body.mass = 15f;
         });
         target = made;
         rig.Settle();
@@ -86,18 +86,83 @@ public class RopeTests
     }
 
     [Fact]
-    public void A_shot_into_the_sky_keeps_the_old_far_end()
+    public void A_shot_into_the_open_draws_the_line_out_along_the_aim()
     {
         using var rig = new HeroRig();
         rig.Settle();
         rig.Pad.SetAxis("Mouse Y", 1f);
         rig.Step(10);
-        rig.Rope.targetPos = new Vector3(1f, 2f, 3f);
         rig.Rope.Rayhit();
         rig.Step();
+        var ct = rig.Camera.transform;
+        var far = rig.Rope.Line.GetPosition(0);
         Assert.True(rig.Rope.Line.enabled);
-        Assert.Equal(new Vector3(1f, 2f, 3f), rig.Rope.targetPos);
-        Assert.Equal(new Vector3(1f, 2f, 3f), rig.Rope.Line.GetPosition(0));
+        Assert.Equal(rig.Rope.missLength, Vector3.Distance(ct.position, far), 2);
+        Assert.True(Vector3.Dot((far - ct.position).normalized, ct.forward) > 0.999f, $"far end {far} off the aim");
+    }
+
+    [Fact]
+    public void A_second_pull_during_a_pull_brings_both_crates_to_the_hero()
+    {
+        using var rig = AimingRig(out var far, crate: true);
+        var near = HeroRig.Box("Crate2", new Vector3(CrateAt.X, CrateAt.Y, 5f), new Vector3(0.6f, 0.6f, 0.6f));
+        near.tag = "Cube";
+        var nearBody = near.AddComponent<Rigidbody>();
+        nearBody.useGravity = false;
+        nearBody.mass = 15f;
+        near.SetActive(false);               // out of the line of fire for the first shot
+
+        rig.Rope.Rayhit();
+        rig.Step(4);
+        near.SetActive(true);
+        rig.Step();
+        rig.Rope.Rayhit();                   // a tenth of a second in: the nearer crate now takes the shot
+        rig.Step();
+        Assert.Null(near.GetComponent<Rigidbody>());
+
+        float nearest1 = float.MaxValue, nearest2 = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            rig.Step();
+            nearest1 = MathF.Min(nearest1, Vector3.Distance(far.transform.position, rig.LeftSide.position));
+            nearest2 = MathF.Min(nearest2, Vector3.Distance(near.transform.position, rig.LeftSide.position));
+        }
+        Assert.True(nearest1 < 1.5f, $"first crate came no nearer than {nearest1}");
+        Assert.True(nearest2 < 1.5f, $"second crate came no nearer than {nearest2}");
+        Assert.Equal(15f, far.GetComponent<Rigidbody>()!.mass);    // neither left hanging without its body
+        Assert.Equal(15f, near.GetComponent<Rigidbody>()!.mass);
+    }
+
+    [Theory]
+    [InlineData(true, false)]    // G held through a take-off
+    [InlineData(false, false)]   // the hidden control (a pause hides the game panel)
+    [InlineData(true, true)]     // the on-screen control pressed with the pointer, then taking off
+    public void Letting_go_hides_the_line_even_after_the_rope_control_was_hidden(bool takeOff, bool pointer)
+    {
+        using var rig = AimingRig(out _, crate: false);
+        rig.Pad.Release("Aim");
+        rig.Step();
+        if (pointer)
+        {
+            rig.Pad.HoldKey(KeyCode.Mouse0);
+            rig.RopeKeys.Press();
+        }
+        else rig.Pad.HoldKey(KeyCode.G);
+        rig.Step();
+        Assert.True(rig.Rope.Line.enabled);
+        if (takeOff) rig.Pad.Press("Fly");
+        else rig.RopeButton.SetActive(false);
+        rig.Step(5);
+        Assert.False(rig.RopeButton.activeSelf);
+        rig.Pad.ReleaseKey(pointer ? KeyCode.Mouse0 : KeyCode.G);
+        rig.Step(45);
+        Assert.False(rig.RopeKeys.Held);
+        Assert.False(rig.Rope.Line.enabled);
+
+        rig.Pad.PressKey(KeyCode.G);         // with the control hidden, the key does not fire
+        rig.Step(2);
+        Assert.False(rig.Rope.Line.enabled);
+        Assert.False(rig.RopeKeys.Held);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class InputSystemTests
     public void Stick_values_arrive_as_delivered_and_keys_give_whole_steps()
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         dev.Sticks[GamepadAxis.LeftX] = 0.05f;
         dev.Sticks[GamepadAxis.LeftY] = 0.11f;
         rt.Tick(0.016f);
@@ -43,7 +43,7 @@ public class InputSystemTests
     public void A_button_is_down_only_in_the_frame_it_goes_down_and_up_in_the_frame_it_is_let_go()
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var seen = new List<(bool down, bool held, bool up)>();
         dev.Keys.Add(KeyCode.Space);
         for (int i = 0; i < 3; i++) { rt.Tick(0.016f); seen.Add((In.GetButtonDown("Jump"), In.GetButton("Jump"), In.GetButtonUp("Jump"))); }
@@ -59,7 +59,7 @@ public class InputSystemTests
     public void Gamepad_buttons_hold_their_named_buttons(GamepadButton pad, string name)
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         dev.Pad.Add(pad);
         rt.Tick(0.016f);
         Assert.True(In.GetButtonDown(name));
@@ -69,7 +69,7 @@ public class InputSystemTests
     public void The_left_trigger_holds_Run_beyond_half_travel_and_gamepad_B_presses_K()
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         dev.Sticks[GamepadAxis.LeftTrigger] = 0.4f;
         rt.Tick(0.016f);
         Assert.False(In.GetButton("Run"));
@@ -89,7 +89,7 @@ public class InputSystemTests
     public void A_scripted_press_lasts_exactly_one_frame()
     {
         var (rt, _, _, script) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         script.Press("Fly");
         script.PressKey(KeyCode.P);
         rt.Tick(0.016f);
@@ -108,7 +108,7 @@ public class InputSystemTests
     public void Scripted_axes_and_touches_hold_until_changed()
     {
         var (rt, _, _, script) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         script.SetAxis("Vertical", 0.3f);
         script.Touches = 2;
         rt.Tick(0.016f);
@@ -126,7 +126,7 @@ public class InputSystemTests
     public void Mouse_motion_turns_the_camera_only_with_the_right_button_held_or_the_pointer_captured()
     {
         var (rt, _, dev, script) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         dev.MouseDelta = new Vector2(5, -3);
         rt.Tick(0.016f);
         Assert.Equal(0f, In.GetAxis("Mouse X"));
@@ -163,7 +163,7 @@ public class InputSystemTests
     public void The_pointer_reads_from_the_bottom_left_and_from_the_top_left()
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         dev.Pointer = new Vector2(40, 700);
         rt.Tick(0.016f);
         Assert.Equal(new Vector3(40, 700, 0), In.mousePosition);
@@ -174,7 +174,7 @@ public class InputSystemTests
     public void Unknown_names_read_as_idle_and_warn_once()
     {
         var (rt, _, _, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         rt.Tick(0.016f);
         Assert.False(In.GetButton("Jmup"));
         Assert.Equal(0f, In.GetAxis("Jmup"));
@@ -213,7 +213,7 @@ public class InputAllocationTests
     public void Reading_devices_scripts_and_controls_allocates_nothing_once_warm()
     {
         var (rt, _, dev, script) = InputRig.Make();
-        using var _rt = rt;
+        using var owned = rt;
         FakeControl jump = null!;
         rt.Scenes.LoadNow(new SceneDefinition(2, "Level", _ => jump = new GameObject("Jump").AddComponent<FakeControl>()));
         dev.Keys.Add(KeyCode.W);

@@ -19,7 +19,7 @@ public class OnScreenControlTests
     public void A_key_acts_through_its_on_screen_button_only_while_the_button_is_shown()
     {
         var (rt, _, dev, script) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         FakeControl jump = null!;
         rt.Scenes.LoadNow(new SceneDefinition(2, "Level", _ => jump = AddControl("Jump", OnScreenControlKind.Button, "Jump")));
 
@@ -50,7 +50,7 @@ public class OnScreenControlTests
     public void A_control_that_starts_hidden_or_is_switched_off_still_silences_its_keys()
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         FakeControl fly = null!, kick = null!;
         rt.Scenes.LoadNow(new SceneDefinition(2, "Level", _ =>
         {
@@ -84,7 +84,7 @@ public class OnScreenControlTests
     public void A_joystick_adds_to_the_keys_and_a_touch_pad_feeds_the_camera_axes()
     {
         var (rt, _, dev, _) = InputRig.Make();
-        using var _rt = rt;
+        using var _ = rt;
         FakeControl stick = null!, pad = null!;
         rt.Scenes.LoadNow(new SceneDefinition(2, "Level", _ =>
         {

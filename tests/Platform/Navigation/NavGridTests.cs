@@ -100,12 +100,11 @@ public class NavGridTests
             return r;
         }
         string key = "test city " + Guid.NewGuid();
-        var first = nav.Bake(Request(key));
-        var again = nav.Bake(Request(key));
-        Assert.Same(first, again);
-        Assert.Same(again, nav.Grid);
-        Assert.NotSame(first, nav.Bake(Request(key + " other")));
-        Assert.NotSame(nav.Bake(Request(null)), nav.Bake(Request(null)));
+        NavGrid BakeOf(string? k) { nav.Bake(Request(k)); return nav.Grid!; }
+        var first = BakeOf(key);
+        Assert.Same(first, BakeOf(key));
+        Assert.NotSame(first, BakeOf(key + " other"));
+        Assert.NotSame(BakeOf(null), BakeOf(null));
         Assert.False(first.IsWalkable(20, 20) && NavFixture.InsideBuilding(first.CellCenter(20, 20)));
     }
 }

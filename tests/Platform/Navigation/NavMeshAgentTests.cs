@@ -10,7 +10,7 @@ public class NavMeshAgentTests
     public void An_agent_walks_round_a_building_to_a_way_point_and_brakes_only_when_asked(bool braking)
     {
         var (rt, _) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(0.5f, 0, -12));
         agent.autoBraking = braking;
         agent.stoppingDistance = braking ? 0.5f : 0f;
@@ -52,7 +52,7 @@ public class NavMeshAgentTests
     public void The_remaining_distance_is_the_way_along_the_path_and_shrinks_as_the_agent_walks()
     {
         var (rt, _) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(0, 0, -12));
         agent.SetDestination(new Vector3(0, 0, 12));
         float first = agent.remainingDistance;
@@ -80,7 +80,7 @@ public class NavMeshAgentTests
     public void A_destination_off_the_grid_or_inside_a_building_becomes_the_nearest_walkable_point()
     {
         var (rt, nav) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(10, 0, 10));
         Assert.True(agent.SetDestination(new Vector3(10, 3, 45)));
         Assert.InRange(agent.destination.Z, 19.5f, 20f);
@@ -103,7 +103,7 @@ public class NavMeshAgentTests
     public void A_disabled_agent_stands_keeps_no_path_and_takes_no_destination()
     {
         var (rt, _) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(-12, 0, -12));
         agent.SetDestination(new Vector3(12, 0, -12));
         for (int f = 0; f < 30; f++) rt.Tick(Dt);
@@ -123,10 +123,32 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void An_agent_with_a_base_offset_walks_that_high_above_the_ground_and_a_move_nudges_it_sideways_keeping_its_path()
+    {
+        var (rt, _) = NavFixture.Make();
+        using var _ = rt;
+        var agent = NavFixture.Agent(new Vector3(-12, 3, -12));
+        agent.baseOffset = 0.9f;
+        agent.SetDestination(new Vector3(12, 0, -12));
+        for (int f = 0; f < 30; f++) rt.Tick(Dt);
+        var p = agent.transform.position;
+        Assert.Equal(0.9f, p.Y, 4);
+        var corners = agent.pathCorners.Count;
+        agent.Move(new Vector3(0f, 5f, 0.4f));
+        agent.speed = 0f;
+        for (int f = 0; f < 60; f++) rt.Tick(Dt);
+        var q = agent.transform.position;
+        Assert.Equal(p.Z + 0.4f, q.Z, 3);   // once, and along the ground only
+        Assert.Equal(0.9f, q.Y, 4);
+        Assert.True(agent.hasPath);
+        Assert.Equal(corners, agent.pathCorners.Count);
+    }
+
+    [Fact]
     public void Speed_zero_stops_the_agent_at_once_and_stopping_keeps_the_path()
     {
         var (rt, _) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(-12, 0, -12));
         agent.SetDestination(new Vector3(12, 0, -12));
         for (int f = 0; f < 60; f++) rt.Tick(Dt);
@@ -152,7 +174,7 @@ public class NavMeshAgentTests
     public void Chasing_a_moving_target_every_frame_seldom_searches_the_grid()
     {
         var (rt, nav) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agents = new List<NavMeshAgent>();
         for (int i = 0; i < 10; i++) agents.Add(NavFixture.Agent(new Vector3(-15 + i, 0, -15)));
         var chaser = new GameObject("Target").AddComponent<FollowTarget>();
@@ -212,7 +234,7 @@ public class NavWayPointTests
     public void Without_braking_an_agent_keeps_its_speed_from_one_way_point_to_the_next()
     {
         var (rt, _) = NavFixture.Make();
-        using var _rt = rt;
+        using var _ = rt;
         var agent = NavFixture.Agent(new Vector3(-12, 0, -12));
         agent.autoBraking = false;
         agent.angularSpeed = 360f;

@@ -3,24 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace TarvelHero.Platform.Tests.Storage;
 
-public sealed class SettingsStoreFactoryTests : IDisposable
+public sealed class SettingsStoreFactoryTests : StoreFolderFixture
 {
-    private readonly TempFolder _dir = new();
-    private readonly Runtime _rt = new(new RuntimeOptions { LogToConsole = false });
-
-    public void Dispose()
-    {
-        _rt.Dispose();
-        SqliteConnection.ClearAllPools();
-        _dir.Dispose();
-    }
-
-    private List<string> Warnings()
-    {
-        var list = new List<string>();
-        foreach (var line in _rt.LogLines) if (line.Level == LogLevel.Warning) list.Add(line.Message);
-        return list;
-    }
 
     public enum Damage { NotADatabase, DamagedPages, ForeignTables }
 
@@ -30,12 +14,12 @@ public sealed class SettingsStoreFactoryTests : IDisposable
     [InlineData(Damage.ForeignTables)]
     public void A_damaged_file_is_moved_aside_with_a_warning_and_a_fresh_store_starts(Damage damage)
     {
-        string db = _dir.File("settings.db");
+        string db = Dir.File("settings.db");
         MakeDamaged(db, damage);
         byte[] original = File.ReadAllBytes(db);
         File.WriteAllBytes(db + "-wal", [1, 2, 3, 4]); // a companion that belongs to the old file
 
-        using (var store = SettingsStoreFactory.Open(_dir.Path, out var warning))
+        using (var store = SettingsStoreFactory.Open(Dir.Path, out var warning))
         {
             var sqlite = Assert.IsType<SqliteSettingsStore>(store);
             Assert.False(store.HasKey("TotalCoins"));
@@ -46,7 +30,7 @@ public sealed class SettingsStoreFactoryTests : IDisposable
             Assert.Equal(warning, warnings[0]);
             Assert.Contains(db, warning);
 
-            var aside = Directory.GetFiles(_dir.Path, "settings.db.corrupt-*");
+            var aside = Directory.GetFiles(Dir.Path, "settings.db.corrupt-*");
             var kept = Assert.Single(aside, f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
             Assert.Matches(new Regex(@"settings\.db\.corrupt-\d{8}T\d{6}Z$"), kept);
             Assert.Contains(kept, warning);
@@ -54,7 +38,7 @@ public sealed class SettingsStoreFactoryTests : IDisposable
             Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(kept + "-wal"));
         }
 
-        using (var again = SettingsStoreFactory.Open(_dir.Path, out var second))
+        using (var again = SettingsStoreFactory.Open(Dir.Path, out var second))
         {
             Assert.Null(second);
             Assert.Equal(42, again.GetInt("TotalCoins"));
@@ -100,7 +84,7 @@ public sealed class SettingsStoreFactoryTests : IDisposable
     public void A_folder_that_cannot_be_made_gives_one_warning_and_a_memory_store()
     {
         // Root ignores permission bits, so the folder is made impossible instead: its parent is a regular file.
-        string blocker = _dir.File("not-a-folder");
+        string blocker = Dir.File("not-a-folder");
         File.WriteAllText(blocker, "x");
         string dataDir = Path.Combine(blocker, "tarvel-hero");
 
@@ -119,7 +103,7 @@ public sealed class SettingsStoreFactoryTests : IDisposable
     [Fact]
     public void A_folder_name_full_of_quotes_and_shell_characters_is_only_a_path()
     {
-        string dataDir = Path.Combine(_dir.Path, "it's \"odd\"; DROP TABLE ints; --$(touch pwned) `id` |x& 'y");
+        string dataDir = Path.Combine(Dir.Path, "it's \"odd\"; DROP TABLE ints; --$(touch pwned) `id` |x& 'y");
         using (var store = SettingsStoreFactory.Open(dataDir, out var warning))
         {
             Assert.Null(warning);
@@ -128,7 +112,7 @@ public sealed class SettingsStoreFactoryTests : IDisposable
         }
         Assert.True(File.Exists(Path.Combine(dataDir, "settings.db")));
         Assert.Equal(new[] { "settings.db" }, Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).ToArray());
-        Assert.Single(Directory.GetFileSystemEntries(_dir.Path));
+        Assert.Single(Directory.GetFileSystemEntries(Dir.Path));
         using (var store = SettingsStoreFactory.Open(dataDir, out _))
             Assert.Equal(7, store.GetInt("LevelNumber"));
     }

@@ -35,6 +35,46 @@ public class ControlTests
         Assert.Equal(3f, s.value);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slider_and_a_scroll_bar_announce_a_value_only_when_it_changes_and_snap_it_alike(bool scrollbar)
+    {
+        ValueControl c = null!;
+        var seen = new List<float>();
+        using var rig = new UiRig(root =>
+        {
+            if (scrollbar)
+            {
+                var b = UiFactory.Scrollbar(root, "Bar", new Vector2(400f, 20f), Color.white, Color.gray);
+                b.numberOfSteps = 5;
+                b.onValueChanged.AddListener(seen.Add);
+                c = b;
+            }
+            else
+            {
+                var s = UiFactory.Slider(root, "Bar", new Vector2(400f, 20f), Color.green, Color.gray);
+                s.maxValue = 4f;
+                s.wholeNumbers = true;
+                s.onValueChanged.AddListener(seen.Add);
+                c = s;
+            }
+        });
+        float top = scrollbar ? 1f : 4f, step = top / 4f;
+        void Set(float v) { if (c is Slider s) s.value = v; else ((Scrollbar)c).value = v; }
+        float Get() => c is Slider s ? s.value : ((Scrollbar)c).value;
+
+        Set(step * 1.2f);                  // snaps to the first step
+        Set(step * 0.9f);                  // the same step again: no news
+        c.SetValueWithoutNotify(step * 3f);
+        Set(top * 2f);                     // clamps to the top
+        Set(top * 2f);
+        Assert.Equal(new[] { step, top }, seen);
+        Assert.Equal(top, Get());
+        c.SetValueWithoutNotify(-1f);
+        Assert.Equal(0f, Get());
+    }
+
     private sealed class DragListener : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public int Begins, Drags, Ends;

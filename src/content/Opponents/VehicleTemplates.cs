@@ -1,0 +1,111 @@
+using TarvelHero.Game;
+
+namespace TarvelHero.Content;
+
+public enum VehicleKind { Car, Bus, PoliceCar }
+
+/// <summary>
+/// The city's vehicles: cars, a bus and police cars with light bars, each on a navigation agent, its four wheels the
+/// first four children, a solid box that the hero bumps into and a trigger volume ahead of its bonnet in which the hero
+/// or a fighter halts it.
+/// </summary>
+public static class VehicleTemplates
+{
+    public const float CarSpeed = 9f, BusSpeed = 7f;
+
+    private static readonly Color[] CarColours =
+    [
+        Color.FromHex(0xB82828), Color.FromHex(0x2850A8), Color.FromHex(0xE8E8E8), Color.FromHex(0x202428),
+        Color.FromHex(0xD8B020), Color.FromHex(0x3A7A48), Color.FromHex(0x8A8E96), Color.FromHex(0xC86020),
+    ];
+
+    private static readonly Dictionary<uint, Material> Materials = new();
+
+    private static Material Paint(Color c, string name)
+    {
+        uint key = (uint)(c.r * 255) << 16 | (uint)(c.g * 255) << 8 | (uint)(c.b * 255);
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue(key, out var m)) Materials[key] = m = new Material("Standard") { name = name, color = c };
+            return m;
+        }
+    }
+
+    /// <summary>A vehicle standing at the origin facing +Z; <paramref name="variety"/> picks a car's colour.</summary>
+    public static GameObject Build(VehicleKind kind, int variety = 0)
+    {
+        bool bus = kind == VehicleKind.Bus;
+        float width = bus ? 2.5f : 1.8f, length = bus ? 10f : 4.2f, wheel = bus ? 0.5f : 0.34f;
+        var root = new GameObject(kind.ToString());
+
+        // The wheels first: the vehicle stops and starts them by child number.
+        var tyre = Paint(Color.FromHex(0x181818), "Tyre");
+        float wx = width * 0.5f - 0.1f, wz = length * 0.5f - (bus ? 1.6f : 0.8f);
+        foreach (var (x, z) in new[] { (-wx, wz), (wx, wz), (-wx, -wz), (wx, -wz) })
+        {
+            var w = new GameObject("Wheel");
+            w.transform.SetParent(root.transform, false);
+            w.transform.localPosition = new Vector3(x, wheel, z);
+            w.AddComponent<WheelRotation>();
+            var rim = Primitives.CreateObject(PrimitiveType.Cylinder, "Tyre", tyre);
+            rim.transform.SetParent(w.transform, false);
+            rim.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
+            rim.transform.localScale = new Vector3(wheel * 2f, 0.12f, wheel * 2f);
+        }
+
+        var colour = kind switch
+        {
+            VehicleKind.Bus => Color.FromHex(0xE0A020),
+            VehicleKind.PoliceCar => Color.FromHex(0xF0F0F0),
+            _ => CarColours[(variety % CarColours.Length + CarColours.Length) % CarColours.Length],
+        };
+        var glass = Paint(Color.FromHex(0x3A4A5A), "Glass");
+        if (bus)
+        {
+            Box(root, "Body", Paint(colour, "Bus"), new Vector3(0f, 1.65f, 0f), new Vector3(width, 2.5f, length));
+            Box(root, "Windows", glass, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.02f, 0.8f, length - 1.2f));
+        }
+        else
+        {
+            Box(root, "Body", Paint(colour, "Paint"), new Vector3(0f, 0.62f, 0f), new Vector3(width, 0.62f, length));
+            Box(root, "Cabin", glass, new Vector3(0f, 1.18f, -0.2f), new Vector3(width - 0.16f, 0.55f, 2.1f));
+        }
+        if (kind == VehicleKind.PoliceCar)
+        {
+            Box(root, "LightRed", Paint(Color.FromHex(0xFF2020), "LightRed"), new Vector3(-0.3f, 1.53f, -0.2f), new Vector3(0.55f, 0.16f, 0.3f));
+            Box(root, "LightBlue", Paint(Color.FromHex(0x2040FF), "LightBlue"), new Vector3(0.3f, 1.53f, -0.2f), new Vector3(0.55f, 0.16f, 0.3f));
+        }
+
+        float height = bus ? 2.9f : 1.5f;
+        var solid = root.AddComponent<BoxCollider>();
+        solid.center = new Vector3(0f, height * 0.5f + 0.1f, 0f);
+        solid.size = new Vector3(width, height, length);
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.mass = bus ? 9000f : 1300f;
+
+        // The volume ahead: clear of the kerb below, as wide as the lane.
+        var front = new GameObject("FrontVolume") { layer = HeroTemplate.IgnoreRaycastLayer };
+        front.transform.SetParent(root.transform, false);
+        var trigger = front.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1.1f, length * 0.5f + 2.5f);
+        trigger.size = new Vector3(width + 0.6f, 1.6f, 5f);
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.speed = bus ? BusSpeed : CarSpeed;
+        agent.acceleration = 12f;
+        agent.angularSpeed = 160f;
+        root.AddComponent<MovingObjects>();
+        return root;
+    }
+
+    private static void Box(GameObject root, string name, Material m, Vector3 at, Vector3 size)
+    {
+        var b = Primitives.CreateObject(PrimitiveType.Cube, name, m);
+        b.transform.SetParent(root.transform, false);
+        b.transform.localPosition = at;
+        b.transform.localScale = size;
+    }
+}
