@@ -10,6 +10,11 @@ public sealed class NavBakeRequest
     public readonly List<NavObstacle> Surfaces = new();
     public readonly List<NavObstacle> KeepOut = new();
     public NavBakeSettings Settings = new();
+    /// <summary>
+    /// Requests with the same key describe the same grid, which is then baked once per process and reused (a grid
+    /// never changes once baked). Null bakes afresh every time.
+    /// </summary>
+    public object? ReuseKey;
 }
 
 /// <summary>
@@ -54,11 +59,29 @@ public sealed class NavigationSystem : RuntimeSystem
         foreach (var a in _agents) a.ResetPath();
     }
 
-    /// <summary>Bakes the walkable grid for a request now and hands it to the agents.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, NavGrid> Baked = new();
+
+    /// <summary>Bakes a keyed request ahead of its scene, on any thread, so the scene's load finds it ready.</summary>
+    public static void Prebake(NavBakeRequest request) => GridFor(request);
+
+    private static NavGrid GridFor(NavBakeRequest request)
+    {
+        var key = request.ReuseKey;
+        if (key is null) return NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
+        lock (Baked)
+        {
+            if (Baked.TryGetValue(key, out var ready)) return ready;
+            var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
+            Baked.AddOrUpdate(key, grid);
+            return grid;
+        }
+    }
+
+    /// <summary>Bakes the walkable grid for a request now (or reuses the one baked for its key) and hands it to the agents.</summary>
     public void Bake(NavBakeRequest request)
     {
         long t = Stopwatch.GetTimestamp();
-        var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
+        var grid = GridFor(request);
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         SetGrid(grid);
         Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
