@@ -14,13 +14,16 @@ public static class Program
         ["hero"] = HeroBench.Run,
         ["frontend"] = FrontEndBench.Run,
         ["opponents"] = OpponentsBench.Run,
+        ["minimap"] = MinimapBench.Run,
     };
 
-    // Benchmarks that need a window (a display): run only when named.
+    // Benchmarks that open a window: run by name only, under a display.
     private static readonly Dictionary<string, Action> WindowBenchmarks = new(StringComparer.Ordinal)
     {
+        ["minimap-window"] = MinimapBench.RunWindow,
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
+        ["fight-window"] = FightWindowBench.Run,
     };
 
     public static int Main(string[] args)

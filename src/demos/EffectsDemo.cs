@@ -45,7 +45,8 @@ public static class EffectsDemo
         var water = new GameObject("Water") { layer = 4 };
         water.AddComponent<MeshFilter>();
         water.AddComponent<MeshRenderer>();
-        RiverWater.Setup(water, Rect.MinMaxRect(-60f, -6f, 60f, 6f + 8f), WaterY, 512);
+        // A small scene: the canal mirrors all of it (the water itself excepted, as always).
+        RiverWater.Setup(water, Rect.MinMaxRect(-60f, -6f, 60f, 6f + 8f), WaterY, 512).m_ReflectLayers = ~0;
 
         // The burning house: flames at two windows and on the roof.
         if (burning is not null)

@@ -48,7 +48,7 @@ public static class CityDressing
     /// <summary>
     /// Puts the city chunks the river can mirror on the reflected layer: upright surfaces (façades, quay walls, bridges,
     /// trees, lamp posts) within reach of the water. The rest of the city's geometry goes on a layer of its own that the
-    /// river leaves out; the default layer (the hero, people, vehicles) stays reflected. Ordinary cameras draw all three.
+    /// river leaves out, as it leaves out the default layer. Ordinary cameras draw all of them.
     /// </summary>
     public static int MarkRiverside(CityLayout city, CityBuild build)
     {

@@ -12,7 +12,7 @@ public static class EffectTemplates
     /// <summary>A fist landing: a white-hot flash and a spray of sparks. Removes itself.</summary>
     public static readonly Prefab PunchSpark = new("PunchParticle", () => Spark("PunchParticle", 26, 1f));
 
-    /// <summary>A kick landing: a bigger spray and a puff of dust. Removes itself.</summary>
+    /// <summary>A kick landing: a bigger spray and a puff of dust. Removes itself (the dust dies before the sparks do).</summary>
     public static readonly Prefab KickSpark = new("KickParticle", () =>
     {
         var root = Spark("KickParticle", 36, 1.35f);
@@ -20,7 +20,7 @@ public static class EffectTemplates
         dust.loop = false; dust.duration = 0.1f; dust.rateOverTime = 0f;
         dust.bursts = new[] { new ParticleBurst(0f, 8) };
         dust.shape = ParticleShape.Sphere; dust.shapeRadius = 0.2f;
-        dust.startLifetime = new(0.4f, 0.7f); dust.startSpeed = new(0.6f, 1.6f); dust.startSize = new(0.5f, 0.8f);
+        dust.startLifetime = new(0.25f, 0.38f); dust.startSpeed = new(1f, 2.4f); dust.startSize = new(0.5f, 0.8f);
         dust.drag = 3f; dust.startColor = new Color(0.75f, 0.70f, 0.62f, 0.5f); dust.startColorAlt = new Color(0.6f, 0.57f, 0.52f, 0.4f);
         dust.colorOverLifetime = FadeOut;
         dust.sizeOverLifetime = new ParticleCurve((0f, 0.6f), (1f, 1.8f));

@@ -11,7 +11,7 @@ public static class LevelScene
         var world = LevelWorld.Build();
         // The walkable grid for the people and vehicles of the levels, baked once the scene is complete.
         var layout = world.Layout;
-        Runtime.Require.GetSystem<NavigationSystem>().ObstacleProvider = s => s == scene ? CityCache.NavRequest(layout) : null;
+        Runtime.Require.GetSystem<NavigationSystem>().ObstacleProvider = s => s == scene ? CityCollision.NavBakeRequest(layout) : null;
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();

@@ -22,16 +22,8 @@ public static class CityCache
             // The merged geometry is plain data too (meshes copy it), so it is made on the worker as well.
             _meshes = _task.ContinueWith(t => CityMeshes.Build(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
             // And the people's walkable grid, which a grid never changes once baked.
-            _task.ContinueWith(t => NavigationSystem.Prebake(NavRequest(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
+            _task.ContinueWith(t => NavigationSystem.Prebake(CityCollision.NavBakeRequest(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
-    }
-
-    /// <summary>The level's navigation bake for <paramref name="city"/>; the default city's grid is baked once per process.</summary>
-    public static NavBakeRequest NavRequest(CityLayout city)
-    {
-        var request = CityCollision.NavBakeRequest(city);
-        lock (Gate) if (_task is { IsCompletedSuccessfully: true } t && ReferenceEquals(t.Result, city)) request.ReuseKey = city;
-        return request;
     }
 
     /// <summary>The merged geometry of <paramref name="city"/> when it is the cached city, else null.</summary>

@@ -11,10 +11,10 @@ public sealed class NavBakeRequest
     public readonly List<NavObstacle> KeepOut = new();
     public NavBakeSettings Settings = new();
     /// <summary>
-    /// Requests with the same key describe the same grid, which is then baked once per process and reused (a grid
-    /// never changes once baked). Null bakes afresh every time.
+    /// Names what is baked when the same request always gives the same grid (a generated city of a fixed seed): the
+    /// grid is then baked once per process and reused by later loads. Null bakes every time.
     /// </summary>
-    public object? ReuseKey;
+    public string? CacheKey;
 }
 
 /// <summary>
@@ -59,32 +59,43 @@ public sealed class NavigationSystem : RuntimeSystem
         foreach (var a in _agents) a.ResetPath();
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, NavGrid> Baked = new();
+    // Grids never change once baked, so loads of one city in one process can share them.
+    private static readonly Dictionary<string, NavGrid> Baked = new(StringComparer.Ordinal);
 
-    /// <summary>Bakes a keyed request ahead of its scene, on any thread, so the scene's load finds it ready.</summary>
-    public static void Prebake(NavBakeRequest request) => GridFor(request);
-
-    private static NavGrid GridFor(NavBakeRequest request)
-    {
-        var key = request.ReuseKey;
-        if (key is null) return NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
-        lock (Baked)
-        {
-            if (Baked.TryGetValue(key, out var ready)) return ready;
-            var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
-            Baked.AddOrUpdate(key, grid);
-            return grid;
-        }
-    }
-
-    /// <summary>Bakes the walkable grid for a request now (or reuses the one baked for its key) and hands it to the agents.</summary>
+    /// <summary>Bakes the walkable grid for a request now (or takes the one baked for its cache key) and hands it to the agents.</summary>
     public void Bake(NavBakeRequest request)
     {
+        if (request.CacheKey is { } key)
+        {
+            NavGrid? cached;
+            lock (Prebaking) lock (Baked) Baked.TryGetValue(key, out cached); // waits for a bake ahead of time still running
+            if (cached is not null)
+            {
+                LastBakeMilliseconds = 0;
+                SetGrid(cached);
+                return;
+            }
+        }
         long t = Stopwatch.GetTimestamp();
-        var grid = GridFor(request);
+        var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (request.CacheKey is { } k) lock (Baked) Baked[k] = grid;
         SetGrid(grid);
         Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
+    }
+
+    private static readonly object Prebaking = new();
+
+    /// <summary>Bakes a request with a cache key ahead of its scene, on any thread, so the scene's load finds it ready.</summary>
+    public static void Prebake(NavBakeRequest request)
+    {
+        if (request.CacheKey is not { } key) return;
+        lock (Prebaking)
+        {
+            lock (Baked) if (Baked.ContainsKey(key)) return;
+            var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
+            lock (Baked) Baked[key] = grid;
+        }
     }
 
     public override void SceneLoaded(Scene scene)
