@@ -80,9 +80,12 @@ public class MissionSceneTests
     {
         using var rt = Level(2);
         var cp = Component.FindObjectOfType<ParticlesManage>()!;
+        var icon = cp.GetComponent<Km_MiniMapItems>()!.cacheItem!;
+        Assert.True(icon.activeSelf);
         Visit(rt, cp.transform.position);
         Assert.Equal(30, GamePlayManager.Score);
         Assert.True(cp.gameObject == null);
+        Assert.False(icon.activeSelf);                                     // off the map with it
 
         var water = Component.FindObjectOfType<Water>()!;
         var box = water.GetComponent<BoxCollider>()!.bounds;
