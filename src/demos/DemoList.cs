@@ -12,6 +12,7 @@ public static class DemoList
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
         ["city-fly"] = CityDemo.BuildFlyover,
+        ["crowd"] = CrowdDemo.Build,
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,

@@ -7,8 +7,8 @@ public class FrontEndRunTests
         1 dt 0.0166667
         60 click play
         75 click Thumbnail1
-        110 click DiscriptionText
-        111 click Desok
+        105 key Return
+        110 click Desok
         130 click pause
         140 click Menu
         200 click BuyPlayer

@@ -52,6 +52,8 @@ public static class CityBuilder
             {
                 float radius = new Vector2(c.Bounds.extents.X, c.Bounds.extents.Z).Length();
                 detail.Add((r, new Vector2(c.Bounds.center.X, c.Bounds.center.Z), c.DrawDistance + radius));
+                // Map and reflection cameras scale this down and skip the detail sooner.
+                r.drawDistance = c.DrawDistance;
             }
         }
         var culler = geometry.AddComponent<CityDetailCuller>();

@@ -3,7 +3,17 @@ namespace TarvelHero.Desktop.Rendering;
 /// <summary>The renderer's own GLSL 330 programs.</summary>
 internal static class Glsl
 {
-    public const string LitVertex = @"#version 330
+    /// <summary>Bones (or instances) one skinned draw can carry: three rows of an affine matrix and a tint each.</summary>
+    public const int MaxBones = 128;
+
+    public const string LitVertex = "#version 330\n" + LitVertexBody;
+
+    // Each vertex rides on one bone: its index comes in the second texture coordinate and picks three rows of a
+    // world matrix (and a tint) from the uniform arrays. Posing parts this way costs one draw per model; the same
+    // program draws copies of a small mesh, one "bone" per copy, with their own colours.
+    public const string SkinnedVertex = "#version 330\n#define SKINNED\n" + LitVertexBody;
+
+    private const string LitVertexBody = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -12,17 +22,33 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 u_st;
+#ifdef SKINNED
+in vec2 vertexTexCoord2;
+uniform vec4 u_bones[384];
+uniform vec4 u_tints[128];
+#endif
 out vec3 fragPos;
 out vec2 fragUV;
 out vec3 fragNormal;
 out vec4 fragColor;
 void main()
 {
-    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragUV = vertexTexCoord * u_st.xy + u_st.zw;
+#ifdef SKINNED
+    int b = int(vertexTexCoord2.x + 0.5);
+    vec4 r0 = u_bones[b * 3], r1 = u_bones[b * 3 + 1], r2 = u_bones[b * 3 + 2];
+    vec4 p = vec4(vertexPosition, 1.0);
+    vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+    fragPos = world;
+    fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+    fragColor = vertexColor * u_tints[b];
+    gl_Position = mvp * vec4(world, 1.0);
+#else
+    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
 }";
 
     // Hemispheric ambient, a wrapped sun term with a little sky-blue fill from below the terminator,

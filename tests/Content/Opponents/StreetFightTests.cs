@@ -41,6 +41,11 @@ public class StreetFightTests
         }
         Assert.True(GamePlayManager.Score >= 30, $"no kill in {fought / 60f:F1} s; health {GamePlayManager.Health}");
         Assert.Equal(0, GamePlayManager.Score % 30);
+        // The killing blow sparked where it landed.
+        int sparks = 0;
+        foreach (var t in Component.FindObjectsOfType<Transform>())
+            if (t.parent == null && (t.name == "PunchParticle" || t.name == "KickParticle")) sparks++;
+        Assert.True(sparks > 0, "no spark where the blows landed");
         int dead = 0;
         foreach (var e in Component.FindObjectsOfType<EnemyAIManager>())
         {
