@@ -60,7 +60,7 @@ public static class Program
             return 2;
         }
 
-        var host = new GameHost(options, options.Headless ? new RecordingServices() : new DesktopOpener(), script, outputs);
+        var host = new GameHost(options, options.Headless ? new RecordingServices() : new WindowServices(), script, outputs);
         using var signals = QuitSignals.Install(host.Runtime);
         if (options.Headless)
         {

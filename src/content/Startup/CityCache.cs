@@ -21,6 +21,8 @@ public static class CityCache
             _task = Task.Run(() => CityGenerator.Generate(CityGenerator.DefaultSeed));
             // The merged geometry is plain data too (meshes copy it), so it is made on the worker as well.
             _meshes = _task.ContinueWith(t => CityMeshes.Build(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+            // And the people's walkable grid, which a grid never changes once baked.
+            _task.ContinueWith(t => NavigationSystem.Prebake(CityCollision.NavBakeRequest(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }
 

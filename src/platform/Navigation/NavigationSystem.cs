@@ -68,7 +68,7 @@ public sealed class NavigationSystem : RuntimeSystem
         if (request.CacheKey is { } key)
         {
             NavGrid? cached;
-            lock (Baked) Baked.TryGetValue(key, out cached);
+            lock (Prebaking) lock (Baked) Baked.TryGetValue(key, out cached); // waits for a bake ahead of time still running
             if (cached is not null)
             {
                 LastBakeMilliseconds = 0;
@@ -82,6 +82,20 @@ public sealed class NavigationSystem : RuntimeSystem
         if (request.CacheKey is { } k) lock (Baked) Baked[k] = grid;
         SetGrid(grid);
         Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
+    }
+
+    private static readonly object Prebaking = new();
+
+    /// <summary>Bakes a request with a cache key ahead of its scene, on any thread, so the scene's load finds it ready.</summary>
+    public static void Prebake(NavBakeRequest request)
+    {
+        if (request.CacheKey is not { } key) return;
+        lock (Prebaking)
+        {
+            lock (Baked) if (Baked.ContainsKey(key)) return;
+            var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
+            lock (Baked) Baked[key] = grid;
+        }
     }
 
     public override void SceneLoaded(Scene scene)

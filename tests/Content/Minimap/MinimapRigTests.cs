@@ -29,7 +29,8 @@ public class MinimapRigTests
 
             for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
             // The hospitals, far from this level's start, sit on the round corner map's circle, inside its edge.
-            var icons = (List<object[]>)rt.Probes.Read("minimap.icons")!;
+            // The level's fighters carry their own dots; the hospitals are the ones named so.
+            var icons = ((List<object[]>)rt.Probes.Read("minimap.icons")!).FindAll(i => ((string)i[0]).StartsWith("Hospital", StringComparison.Ordinal));
             Assert.Equal(layout.Places.Hospitals.Length, icons.Count);
             foreach (var icon in icons)
             {
