@@ -66,6 +66,15 @@ internal static class LevelKit
         return (mark, green);
     }
 
+    /// <summary>The points pulled in, where need be, to <paramref name="margin"/> inside the city's edge, which nobody flies past.</summary>
+    public static Vector3[] InsideCity(LevelContext lv, Vector3[] points, float margin = 30f)
+    {
+        var e = lv.City.Extent;
+        for (int i = 0; i < points.Length; i++)
+            points[i] = points[i] with { X = Math.Clamp(points[i].X, e.xMin + margin, e.xMax - margin), Z = Math.Clamp(points[i].Z, e.yMin + margin, e.yMax - margin) };
+        return points;
+    }
+
     /// <summary><paramref name="count"/> points on a loop round <paramref name="centre"/>, <paramref name="height"/> over the street, rising and falling.</summary>
     public static Vector3[] Loop(LevelContext lv, Vector3 centre, float radius, int count, float height, float phase = 0f)
     {
@@ -150,11 +159,16 @@ internal static class LevelKit
     {
         var g = Group(lv, name, active);
         float rx = MathF.Max(3f, square.Area.width * 0.3f), rz = MathF.Max(3f, square.Area.height * 0.3f);
+        var spawn = lv.Spawn.Position;
         for (int i = 0; i < count; i++)
         {
             float a = MathF.Tau * i / count;
-            var feet = OnGround(lv, square.Center + new Vector3(MathF.Sin(a) * rx, 0f, MathF.Cos(a) * rz));
-            MissionTemplates.Fighter(g.transform, $"{name}{i + 1}", feet, i == 0 && bossKind is not null ? bossKind : kind);
+            var feet = FightLayout.ClearSpot(lv.City, square.Center + new Vector3(MathF.Sin(a) * rx, 0f, MathF.Cos(a) * rz));
+            float yaw = MathF.Atan2(spawn.X - feet.X, spawn.Z - feet.Z) * Mathf.Rad2Deg;
+            var which = i == 0 && bossKind is not null ? bossKind : kind;
+            // Every other one a woman, so a gang does not look like clones.
+            var fighter = which == "boss" ? FighterTemplates.Boss() : FighterTemplates.Gangster(female: i % 2 == 1);
+            FighterTemplates.Place(fighter, g.transform, feet, yaw, $"{name}{i + 1}");
         }
         return g;
     }

@@ -188,16 +188,6 @@ public static class MissionTemplates
         return group;
     }
 
-    /// <summary>Where a fighter of the level stands, until the fighter templates take these places.</summary>
-    public static FighterPlace Fighter(Transform parent, string name, Vector3 feet, string kind)
-    {
-        var go = MissionLook.Node(parent, name, feet);
-        go.AddComponent<ObjectiveMark>();
-        var f = go.AddComponent<FighterPlace>();
-        f.kind = kind;
-        return f;
-    }
-
     /// <summary>
     /// A finder that rides on the hero (parented there by the level scene) and is on only while its level's root
     /// is: a small trigger round the hero's body on the mission layer.

@@ -159,7 +159,9 @@ public sealed class AutoPilot : RuntimeSystem
         // Where the level gives no flight the fly control is not shown, and everything is walked.
         bool canFly = flying || _game!.Fly.activeInHierarchy;
         float walk = t.Enemy ? FightWalk : GroundWalk;
-        if (!canFly || (ground && flat < walk && now > _climbUntil))
+        // Landing is for when the hero is down at their level: from a roof the hero flies down to them first.
+        bool down = hero.Y - at.Y < 4f;
+        if (!canFly || (ground && flat < walk && down && now > _climbUntil))
         {
             if (flying) { ToggleFlight(now); return; }
             Walk(t, at, hero, flat, now);
@@ -295,9 +297,14 @@ public sealed class AutoPilot : RuntimeSystem
         var dir = d / dist;
         var flatDir = Flat(d) > 1e-3f ? Vector3.Normalize(new Vector3(d.X, 0f, d.Z)) : Vector3.UnitZ;
         // Something in the way (a building, a tree): go over it.
-        if (Physics.Raycast(hero + dir * 1.5f, dir, MathF.Min(dist, 35f), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
-            _climbUntil = MathF.Max(_climbUntil, now + 0.5f);
-        if (now < _climbUntil) dir = Vector3.Normalize(flatDir * 0.5f + Vector3.UnitY * 0.87f);
+        bool blocked = Physics.Raycast(hero + dir * 1.5f, dir, MathF.Min(dist, 35f), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        if (blocked && dir.Y < -0.3f)
+            dir = flatDir;   // going down past a roof's edge: out over the street first
+        else
+        {
+            if (blocked) _climbUntil = MathF.Max(_climbUntil, now + 0.5f);
+            if (now < _climbUntil) dir = Vector3.Normalize(flatDir * 0.5f + Vector3.UnitY * 0.87f);
+        }
         bool aligned = Look(dir, 0f, flying: true);
         float thrust = aligned ? Math.Clamp(dist / 12f, 0.35f, 1f) : 0.2f;
         _input.SetAxis("Vertical", thrust);

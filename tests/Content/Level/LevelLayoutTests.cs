@@ -62,7 +62,8 @@ public class LevelLayoutTests
         foreach (var c in p.Root.GetComponentsInChildren<RingsManager>()) list.Add((c.gameObject, () => c.OnTriggerEnter(p.HeroCollider)));
         foreach (var c in p.Root.GetComponentsInChildren<BombDefuseScr>()) list.Add((c.gameObject, () => c.OnTriggerEnter(p.HeroCollider)));
         foreach (var c in p.Root.GetComponentsInChildren<HospitalLevel>()) list.Add((c.gameObject, () => c.OnTriggerEnter(p.HeroCollider)));
-        foreach (var c in p.Root.GetComponentsInChildren<FighterPlace>())
+        // A fighter taken down pays as its death does; the fight itself is the opponents' to test.
+        foreach (var c in p.Root.GetComponentsInChildren<EnemyAIManager>())
             list.Add((c.gameObject, () => { GamePlayManager.Score += 30; Component.Destroy(c.gameObject); }));
         foreach (var col in p.Root.GetComponentsInChildren<Collider>())
         {
@@ -92,7 +93,7 @@ public class LevelLayoutTests
                 {
                     // The trace lists exactly the scoring objects in play (fighters report themselves).
                     var traced = ((IEnumerable<object[]>)p.Rt.Probes.Read("missionObjects")!).Select(o => (string)o[0]).OrderBy(n => n).ToArray();
-                    Assert.Equal(now.Where(t => t.go.GetComponent<FighterPlace>() is null).Select(t => t.go.name).OrderBy(n => n).ToArray(), traced);
+                    Assert.Equal(now.Where(t => t.go.GetComponent<EnemyAIManager>() is null).Select(t => t.go.name).OrderBy(n => n).ToArray(), traced);
                 }
                 last = now.Count - 1;
                 Assert.True(now.Count > 0, $"level {level}, order {seed}: nothing left to take at score {GamePlayManager.Score} of {target}");
@@ -114,7 +115,7 @@ public class LevelLayoutTests
         foreach (var c in p.Root.GetComponentsInChildren<RingsManager>(true)) yield return (c.gameObject, Radius(c.gameObject), true);
         foreach (var c in p.Root.GetComponentsInChildren<BombDefuseScr>(true)) yield return (c.gameObject, Radius(c.gameObject), false);
         foreach (var c in p.Root.GetComponentsInChildren<HospitalLevel>(true)) yield return (c.gameObject, Radius(c.gameObject), false);
-        foreach (var c in p.Root.GetComponentsInChildren<FighterPlace>(true)) yield return (c.gameObject, 0.5f, false);
+        foreach (var c in p.Root.GetComponentsInChildren<EnemyAIManager>(true)) yield return (c.gameObject, 0.5f, false);
         foreach (var col in p.Root.GetComponentsInChildren<Collider>(true))
             if (col.gameObject.CompareTag("Bomb") || col.gameObject.CompareTag("Rescue")) yield return (col.gameObject, Radius(col.gameObject), false);
     }
@@ -181,7 +182,7 @@ public class LevelLayoutTests
             for (int i = 1; i < now.Count; i++)
                 if (Vector3.Distance(now[i].go.transform.position, at) < Vector3.Distance(now[best].go.transform.position, at)) best = i;
             var to = now[best].go.transform.position;
-            seconds += Vector3.Distance(at, to) / speed + (now[best].go.GetComponent<FighterPlace>() is not null ? 6f : 0f);
+            seconds += Vector3.Distance(at, to) / speed + (now[best].go.GetComponent<EnemyAIManager>() is not null ? 6f : 0f);
             at = to;
             now[best].take();
             p.Rt.Tick(1f / 60f);
