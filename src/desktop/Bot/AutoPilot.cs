@@ -12,8 +12,9 @@ namespace TarvelHero.Desktop;
 public sealed class AutoPilot : RuntimeSystem
 {
     // On foot a fighter is walked up to from this far; beyond it the hero flies.
-    private const float FightWalk = 16f, StrikeReach = 1.9f, GroundWalk = 7f;
+    private const float FightWalk = 16f, StrikeReach = 1.9f, CloseIn = 1.2f, GroundWalk = 7f;
 
+    private static readonly bool Debug = Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1";
     private readonly ScriptedInputSource _input = new();
     private readonly BotSight _sight = new();
     private readonly System.Random _rng;
@@ -145,30 +146,47 @@ public sealed class AutoPilot : RuntimeSystem
         var t = target.Value;
         var at = t.Where.position;
         float flat = Flat(at - hero);
-        Progress(t.Where, flat + MathF.Abs(at.Y - hero.Y) * 0.5f, now);
+        Progress(t.Where, flat, now);
+        // Where the level gives no flight the fly control is not shown, and everything is walked.
+        bool canFly = flying || _game!.Fly.activeInHierarchy;
 
         if (now < _backOffUntil && t.Enemy)
         {
-            // Step back out of reach, still facing them.
-            Look(at - hero, 0f, flying);
-            _input.SetAxis("Vertical", -1f);
-            _input.Hold("Run");
+            // Out of their reach: up into the air a moment, then back at them.
+            if (!flying && canFly) { ToggleFlight(now); return; }
+            if (!canFly)
+            {
+                Look(at - hero, 0f, false);
+                _input.SetAxis("Vertical", -1f);
+                _input.Hold("Run");
+                return;
+            }
+            Look(Vector3.Normalize((hero - at) with { Y = 0f } + Vector3.UnitY * 2f), 0f, true);
+            _input.SetAxis("Vertical", 1f);
             return;
         }
+        if (Debug && Runtime.TimeState.frameCount % 20 == 0)
+            Console.WriteLine(FormattableString.Invariant($"bot {now:0.0} {t.Where.name} flat {flat:0.0} dy {at.Y - hero.Y:0.0} fly {flying} hp {GamePlayManager.Health:0} eh {(t.Where.GetComponent<EnemyAIManager>()?.Health ?? -99)} back {now < _backOffUntil} climb {now < _climbUntil}"));
         bool ground = t.Enemy || t.Ground;
-        // Where the level gives no flight the fly control is not shown, and everything is walked.
-        bool canFly = flying || _game!.Fly.activeInHierarchy;
         float walk = t.Enemy ? FightWalk : GroundWalk;
-        // Landing is for when the hero is down at their level: from a roof the hero flies down to them first.
-        bool down = hero.Y - at.Y < 4f;
-        if (!canFly || (ground && flat < walk && down && now > _climbUntil))
+        if (!canFly) { Walk(t, at, hero, flat, now); return; }
+        if (ground && flat < walk && now > _climbUntil)
         {
-            if (flying) { ToggleFlight(now); return; }
-            Walk(t, at, hero, flat, now);
+            // Down to them: land where the ground under the hero is theirs; over a roof, fly off its edge first.
+            float under = Physics.Raycast(hero, -Vector3.UnitY, out var floor, 300f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) ? hero.Y - floor.distance : float.MinValue;
+            if (under < at.Y + 2.5f)
+            {
+                if (flying) { ToggleFlight(now); return; }
+                Walk(t, at, hero, flat, now);
+                return;
+            }
+            if (!flying) { ToggleFlight(now); return; }
+            var away = Flat(at - hero) > 0.5f ? Vector3.Normalize((at - hero) with { Y = 0f }) : Vector3.UnitZ;
+            Fly(new Vector3(at.X, hero.Y, at.Z) + away * 4f, t.Where, hero, now);
             return;
         }
         if (!flying) { ToggleFlight(now); return; }
-        Fly(ground ? at + new Vector3(0f, 1.5f, 0f) : at, hero, now);
+        Fly(ground ? at + new Vector3(0f, 1.5f, 0f) : at, t.Where, hero, now);
     }
 
     // Whatever is nearest, counting a fight a little nearer (the fighters come to the hero anyway); a chosen target
@@ -219,6 +237,8 @@ public sealed class AutoPilot : RuntimeSystem
             return;
         }
         if (distance < _best - 1f) { _best = distance; _bestAt = now; }
+        // Standing at a fighter or over a target is not being stuck.
+        if (distance < 4f) _bestAt = now;
         if (now - _bestAt > 4f && now > _climbUntil)
         {
             _climbUntil = now + 2f;   // stuck against something: rise above it
@@ -273,8 +293,8 @@ public sealed class AutoPilot : RuntimeSystem
         Look(next - hero, -10f, flying: false);
         if (t.Enemy && flat < StrikeReach)
         {
-            // Close enough: keep turning to them with a touch of stick, and strike.
-            _input.SetAxis("Vertical", 0.15f);
+            // Close enough: keep turning to them with a touch of stick (pressing in while out of fist's reach), and strike.
+            _input.SetAxis("Vertical", flat > CloseIn ? 0.6f : 0.15f);
             if (now >= _nextBlowAt)
             {
                 _input.PressKey(_rng.Next(2) == 0 ? KeyCode.P : KeyCode.K);
@@ -289,7 +309,7 @@ public sealed class AutoPilot : RuntimeSystem
 
     private float _nextBlowAt;
 
-    private void Fly(Vector3 aim, Vector3 hero, float now)
+    private void Fly(Vector3 aim, Transform target, Vector3 hero, float now)
     {
         var d = aim - hero;
         float dist = d.Length();
@@ -297,7 +317,9 @@ public sealed class AutoPilot : RuntimeSystem
         var dir = d / dist;
         var flatDir = Flat(d) > 1e-3f ? Vector3.Normalize(new Vector3(d.X, 0f, d.Z)) : Vector3.UnitZ;
         // Something in the way (a building, a tree): go over it.
-        bool blocked = Physics.Raycast(hero + dir * 1.5f, dir, MathF.Min(dist, 35f), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        // The target itself (a fighter's body) is not in the way of reaching it.
+        bool blocked = dist > 4f && Physics.Raycast(hero + dir * 1.5f, dir, out var hit, MathF.Min(dist - 3f, 35f), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            && !hit.collider.transform.IsChildOf(target);
         if (blocked && dir.Y < -0.3f)
             dir = flatDir;   // going down past a roof's edge: out over the street first
         else
