@@ -244,7 +244,7 @@ public sealed class AutoPilot : RuntimeSystem
             _climbUntil = now + 2f;   // stuck against something: rise above it
             _bestAt = now;
         }
-        if (now - _chasedSince > 60f)
+        if (now - _chasedSince > 40f)
         {
             _givenUp[target] = now + 30f;
             _target = null;
@@ -291,6 +291,14 @@ public sealed class AutoPilot : RuntimeSystem
     {
         var next = WalkPoint(hero, at, now);
         Look(next - hero, -10f, flying: false);
+        if (t.Enemy && flat < 2f && at.Y - hero.Y < -1.2f)
+        {
+            // Standing on them (a fall from the air ends on a head now and then): off first, a blow cannot reach down.
+            Look(at - hero, -10f, flying: false);
+            _input.SetAxis("Vertical", -1f);
+            _input.SetAxis("Horizontal", 1f);
+            return;
+        }
         if (t.Enemy && flat < StrikeReach)
         {
             // Close enough: keep turning to them with a touch of stick (pressing in while out of fist's reach), and strike.
