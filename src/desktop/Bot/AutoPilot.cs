@@ -174,6 +174,13 @@ public sealed class AutoPilot : RuntimeSystem
         {
             // Down to them: land where the ground under the hero is theirs; over a roof, fly off its edge first.
             float under = Physics.Raycast(hero, -Vector3.UnitY, out var floor, 300f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) ? hero.Y - floor.distance : float.MinValue;
+            if (t.Enemy && flying && flat < 3f)
+            {
+                // Never drop onto their heads: out to one side, then down.
+                var side = flat > 0.2f ? Vector3.Normalize((hero - at) with { Y = 0f }) : Vector3.UnitX;
+                Fly(new Vector3(at.X, hero.Y, at.Z) + side * 5f, t.Where, hero, now);
+                return;
+            }
             if (under < at.Y + 2.5f)
             {
                 if (flying) { ToggleFlight(now); return; }
@@ -293,10 +300,11 @@ public sealed class AutoPilot : RuntimeSystem
         Look(next - hero, -10f, flying: false);
         if (t.Enemy && flat < 2f && at.Y - hero.Y < -1.2f)
         {
-            // Standing on them (a fall from the air ends on a head now and then): off first, a blow cannot reach down.
+            // Standing on them (they crowd in under a hero coming down): off into the air, a blow cannot reach down.
+            if (_game!.Fly.activeInHierarchy) { ToggleFlight(now); return; }
             Look(at - hero, -10f, flying: false);
             _input.SetAxis("Vertical", -1f);
-            _input.SetAxis("Horizontal", 1f);
+            _input.Press("Jump");
             return;
         }
         if (t.Enemy && flat < StrikeReach)
