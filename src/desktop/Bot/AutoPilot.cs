@@ -32,7 +32,7 @@ public sealed class AutoPilot : RuntimeSystem
     private string? _click;
     private Transform? _target;
     private float _chasedSince, _best, _bestAt, _flyPressedAt = -10f, _climbUntil, _backOffUntil, _healthMark = 100f, _healthMarkAt;
-    private float _decidedAt = -1f;
+    private float _decidedAt = -1f, _panelAt;
     private readonly Dictionary<Transform, float> _givenUp = new();
 
     /// <param name="seed">Seeds the bot's own choices (which blow, which way to dodge).</param>
@@ -72,7 +72,7 @@ public sealed class AutoPilot : RuntimeSystem
         {
             // START wakes once the text is out; a click on the text shows it all at once.
             _start ??= FindButton(game.DesPnl, "Desok");
-            _click = _start is { interactable: true } ? "Desok" : "DiscriptionText";
+            _click = _start is not null && _start.IsInteractable() ? "Desok" : "DiscriptionText";
             return;
         }
         if (game.TutorialPnl.activeInHierarchy && game.TutorialButton.activeInHierarchy) _click = "TutorialButton";
@@ -119,10 +119,12 @@ public sealed class AutoPilot : RuntimeSystem
     {
         if (_decidedAt >= 0f)
         {
-            // A moment for the outcome's bookings to be written before the game ends.
-            if (_quitWhenDecided && now - _decidedAt > 0.5f) Runtime.RequestQuit();
+            // The win's coins are booked when its panel shows: quit only once it has been up a moment.
+            if (game.Pnl is "GamePnl" or "LoadingPnl") _panelAt = now;
+            if (_quitWhenDecided && now - _panelAt > 0.5f) Runtime.RequestQuit();
             return;
         }
+        _panelAt = now;
         _decidedAt = now;
         var row = LevelTable.Find(Settings.GetInt(ProgressKeys.LevelNumber, 1));
         float countdown = row?.Timer ?? 0f;
@@ -263,7 +265,7 @@ public sealed class AutoPilot : RuntimeSystem
     {
         float h = GamePlayManager.Health;
         if (h > _healthMark || now - _healthMarkAt > 3f) { _healthMark = h; _healthMarkAt = now; }
-        if (_healthMark - h > 12f && h < 60f)
+        if (_healthMark - h >= 12f)
         {
             _backOffUntil = now + 1.2f;
             _healthMark = h;
@@ -313,7 +315,8 @@ public sealed class AutoPilot : RuntimeSystem
             _input.SetAxis("Vertical", flat > CloseIn ? 0.6f : 0.15f);
             if (now >= _nextBlowAt)
             {
-                _input.PressKey(_rng.Next(2) == 0 ? KeyCode.P : KeyCode.K);
+                // Punches up close: the short swing lands before a fighter's blow cuts it off; a kick reaches further.
+                _input.PressKey(flat > CloseIn ? KeyCode.K : KeyCode.P);
                 _nextBlowAt = now + 0.3f + (float)_rng.NextDouble() * 0.2f;
             }
             return;
