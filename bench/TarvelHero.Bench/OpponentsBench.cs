@@ -15,7 +15,7 @@ public static class OpponentsBench
     private sealed class Circler : Behaviour
     {
         public Vector3 centre;
-        public float radius = 18f, speed = 4f, angle;
+        public float radius = 18f, speed = 6f, angle;
         public override void Update()
         {
             angle += speed / radius * Time.deltaTime;
@@ -56,9 +56,9 @@ public static class OpponentsBench
         }
         for (int i = 0; i < Warmup; i++) rt.Tick(1f / 60f);
         var life = OpponentsSystem.Current;
-        int chasing = 0;
-        foreach (var f in life.Fighters) if (f.State == FighterState.Chase) chasing++;
-        Console.WriteLine($"opponents: {life.Fighters.Count} fighters ({chasing} running), {life.Walkers.Count} walkers, {life.Vehicles.Count} vehicles");
+        int chasing = 0, strikes = 0;
+        foreach (var f in life.Fighters) if (f.State == FighterState.Chase) chasing++; else if (f.State == FighterState.Strike) strikes++;
+        Console.WriteLine($"opponents: {life.Fighters.Count} fighters ({chasing} running, {strikes} striking), {life.Walkers.Count} walkers, {life.Vehicles.Count} vehicles");
 
         var us = Stats.TickFrames(rt, Frames, 1000.0, out double bytes);
         Stats.Print("opponents: headless frame", us, "us");
@@ -70,7 +70,8 @@ public static class OpponentsBench
         culler.Cull();
         culler.enabled = false;
         for (int i = 0; i < 60; i++) rt.Tick(1f / 60f);
-        var bare = Stats.TickFrames(rt, Frames / 2, 1000.0, out _);
+        var bare = Stats.TickFrames(rt, Frames / 2, 1000.0, out double bareBytes);
+        Console.WriteLine($"opponents: bytes per frame without them: {bareBytes:F1}");
         Stats.Print("opponents: the same frame without fighters, walkers and vehicles", bare, "us");
     }
 }

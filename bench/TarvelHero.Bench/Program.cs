@@ -12,7 +12,18 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["ui"] = UiBench.Run,
         ["hero"] = HeroBench.Run,
+        ["frontend"] = FrontEndBench.Run,
         ["opponents"] = OpponentsBench.Run,
+        ["minimap"] = MinimapBench.Run,
+    };
+
+    // Benchmarks that open a window: run by name only, under a display.
+    private static readonly Dictionary<string, Action> WindowBenchmarks = new(StringComparer.Ordinal)
+    {
+        ["minimap-window"] = MinimapBench.RunWindow,
+        ["effects"] = EffectsBench.Run,
+        ["effects-reflection"] = EffectsBench.RunReflection,
+        ["fight-window"] = FightWindowBench.Run,
     };
 
     public static int Main(string[] args)
@@ -21,9 +32,9 @@ public static class Program
         foreach (var raw in names)
         {
             var name = raw.TrimStart('-');
-            if (!Benchmarks.TryGetValue(name, out var run))
+            if (!Benchmarks.TryGetValue(name, out var run) && !WindowBenchmarks.TryGetValue(name, out run))
             {
-                Console.Error.WriteLine($"unknown benchmark '{raw}' (there are: {string.Join(", ", Benchmarks.Keys)})");
+                Console.Error.WriteLine($"unknown benchmark '{raw}' (there are: {string.Join(", ", Benchmarks.Keys)}, and in a window {string.Join(", ", WindowBenchmarks.Keys)})");
                 return 2;
             }
             run();

@@ -7,9 +7,9 @@ public static class SceneList
 
     public static void RegisterAll(Runtime rt)
     {
-        rt.Scenes.Register(new SceneDefinition(Startup, "Startup", PlaceholderScenes.BuildStartup));
+        rt.Scenes.Register(new SceneDefinition(Startup, "Startup", StartupScene.Build));
         rt.Scenes.Register(new SceneDefinition(Menu, "Menu", MenuScene.Build));
         rt.Scenes.Register(new SceneDefinition(Level, "Level", LevelScene.Build));
-        rt.Scenes.Register(new SceneDefinition(Shop, "Shop", PlaceholderScenes.BuildShop));
+        rt.Scenes.Register(new SceneDefinition(Shop, "Shop", ShopScene.Build));
     }
 }

@@ -12,9 +12,12 @@ public static class DemoList
         ["city-street"] = CityDemo.BuildStreet,
         ["city-roof"] = CityDemo.BuildRooftop,
         ["city-fly"] = CityDemo.BuildFlyover,
+        ["crowd"] = CrowdDemo.Build,
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
+        ["effects"] = EffectsDemo.Build,
+        ["river-fly"] = RiverFlightDemo.Build,
     };
 
     static DemoList() => MissionDemo.AddTo(All);

@@ -20,7 +20,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var rng = new System.Random(seed);
         var inv = CultureInfo.InvariantCulture;
-        var lines = new List<(int Frame, string Command)> { (3, "click Desok") };
+        var lines = new List<(int Frame, string Command)> { (3, "click DiscriptionText"), (4, "click Desok") };   // the whole briefing, then start
         void At(int frame, FormattableString command) => lines.Add((frame, command.ToString(inv)));
         string[] holds = ["Sprint", "Run", "Aim"];
         string[] presses = ["Jump", "Fly", "Fire3"];

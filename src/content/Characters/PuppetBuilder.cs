@@ -4,14 +4,23 @@ namespace TarvelHero.Content;
 /// Builds humanoid puppets of primitive parts on named bones:
 /// Hips → Spine → Chest → Head, Chest → UpperArm.L/R → LowerArm → Hand, Chest → Cape, Hips → UpperLeg.L/R → LowerLeg → Foot.
 /// The bones hang under an "Armature" scaled to the puppet's height, so one set of clips fits every puppet
-/// (they are authored for 1.8 units). Every part wears the material of the "Body" object's
-/// <see cref="SkinnedMeshRenderer"/>, whose main texture is the skin: a small atlas with one cell per part.
+/// (they are authored for 1.8 units). The parts are merged into the one mesh of the "Body" object's
+/// <see cref="SkinnedMeshRenderer"/>, each vertex on its part's bone, so a puppet is one draw however many parts it
+/// has; its material's main texture is the skin: a small atlas with one cell per part.
 /// </summary>
 public static class PuppetBuilder
 {
     public const float ReferenceHeight = 1.8f;
     /// <summary>Height of the hips bone above the feet at the reference height.</summary>
     public const float HipHeight = 0.93f;
+    /// <summary>The layer of a puppet's body renderer: map and reflection cameras leave it out of their masks.</summary>
+    public const int BodyLayer = 8;
+    /// <summary>A person further off than this is a few pixels tall: not worth a draw call.</summary>
+    public const float DrawDistance = 160f;
+    /// <summary>Beyond this a puppet is drawn with its coarse body: a person is then some 60 pixels tall or less.</summary>
+    public const float LodDistance = 18f;
+
+    static PuppetBuilder() => LayerMask.SetLayerName(BodyLayer, "Characters");
 
     public static readonly string[] BoneNames =
     {
@@ -24,10 +33,16 @@ public static class PuppetBuilder
     private const int CellPx = 16, AtlasPx = 64;
 
     private static readonly Dictionary<(PrimitiveType, Cell), Mesh> PartMeshes = new();
+    // Puppets of one build share their merged mesh: fighters of a kind draw the same vertices.
+    private static readonly Dictionary<(float, float, bool, bool, bool), Mesh> BodyMeshes = new();
+    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> CoarseParts = new();
     private static readonly Texture2D?[] HeroSkinCache = new Texture2D?[4];
 
-    /// <summary>Builds a puppet; the root stands with its feet at its origin, facing +Z.</summary>
-    public static GameObject Build(PuppetLook look, Texture2D? skin = null)
+    /// <summary>
+    /// Builds a puppet; the root stands with its feet at its origin, facing +Z. With <paramref name="merged"/> false
+    /// every part is a renderer of its own on its bone (one draw per part), as a reference for the merged look.
+    /// </summary>
+    public static GameObject Build(PuppetLook look, Texture2D? skin = null, bool merged = true)
     {
         var root = new GameObject(look.name);
         var armature = Child(root.transform, "Armature", Vector3.Zero);
@@ -39,47 +54,77 @@ public static class PuppetBuilder
         var chest = Child(spine, "Chest", new Vector3(0f, 0.2f, 0f));
         var head = Child(chest, "Head", new Vector3(0f, 0.3f, 0f));
 
-        var bodyObj = new GameObject("Body");
+        var bodyObj = new GameObject("Body") { layer = BodyLayer };
         bodyObj.transform.SetParent(root.transform, false);
         var body = bodyObj.AddComponent<SkinnedMeshRenderer>();
-        var mat = new Material("Standard") { name = look.name + " skin", mainTexture = skin ?? SkinTexture(look) };
+        body.drawDistance = DrawDistance;
+        var mat = new Material("Standard") { name = look.name + " skin", mainTexture = skin ?? SharedSkin(look) };
         body.sharedMaterial = mat;
         body.rootBone = hips;
+        var parts = new List<(Transform Bone, PrimitiveType Type, Cell Cell, Matrix4x4 Place)>(24);
+        void Part(Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
+        {
+            if (merged) parts.Add((bone, type, cell, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position)));
+            else SeparatePart(body, bone, name, type, cell, position, scale);
+        }
 
-        Part(body, hips, "Hips.Mesh", PrimitiveType.Cube, Cell.Hips, new(0f, 0f, 0f), new(0.34f * w, 0.2f, 0.2f));
-        Part(body, spine, "Spine.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.1f, 0f), new(0.3f * w, 0.22f, 0.18f));
-        Part(body, chest, "Chest.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.14f, 0f), new(0.42f * w, 0.3f, 0.22f));
-        Part(body, head, "Neck.Mesh", PrimitiveType.Cylinder, Cell.Neck, new(0f, 0.02f, 0f), new(0.1f, 0.05f, 0.1f));
-        Part(body, head, "Head.Mesh", PrimitiveType.Sphere, Cell.Head, new(0f, 0.15f, 0.005f), new(0.22f, 0.27f, 0.24f));
-        Part(body, head, "Eye.L", PrimitiveType.Cube, Cell.Eyes, new(-0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
-        Part(body, head, "Eye.R", PrimitiveType.Cube, Cell.Eyes, new(0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
-        if (look.emblem) Part(body, chest, "Emblem", PrimitiveType.Cube, Cell.Emblem, new(0f, 0.17f, 0.112f), new(0.15f, 0.12f, 0.02f));
+        Part(hips, "Hips.Mesh", PrimitiveType.Cube, Cell.Hips, new(0f, 0f, 0f), new(0.34f * w, 0.2f, 0.2f));
+        Part(spine, "Spine.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.1f, 0f), new(0.3f * w, 0.22f, 0.18f));
+        Part(chest, "Chest.Mesh", PrimitiveType.Cube, Cell.Torso, new(0f, 0.14f, 0f), new(0.42f * w, 0.3f, 0.22f));
+        Part(head, "Neck.Mesh", PrimitiveType.Cylinder, Cell.Neck, new(0f, 0.02f, 0f), new(0.1f, 0.05f, 0.1f));
+        Part(head, "Head.Mesh", PrimitiveType.Sphere, Cell.Head, new(0f, 0.15f, 0.005f), new(0.22f, 0.27f, 0.24f));
+        Part(head, "Eye.L", PrimitiveType.Cube, Cell.Eyes, new(-0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
+        Part(head, "Eye.R", PrimitiveType.Cube, Cell.Eyes, new(0.045f, 0.17f, 0.112f), new(0.04f, 0.028f, 0.02f));
+        if (look.emblem) Part(chest, "Emblem", PrimitiveType.Cube, Cell.Emblem, new(0f, 0.17f, 0.112f), new(0.15f, 0.12f, 0.02f));
 
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
         {
             var upperArm = Child(chest, "UpperArm." + side, new Vector3(sx * 0.245f * w, 0.24f, 0f));
             var lowerArm = Child(upperArm, "LowerArm." + side, new Vector3(0f, -0.28f, 0f));
             var hand = Child(lowerArm, "Hand." + side, new Vector3(0f, -0.26f, 0f));
-            Part(body, upperArm, "UpperArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperArm, new(0f, -0.13f, 0f), new(0.115f * k, 0.165f, 0.115f * k));
-            Part(body, lowerArm, "LowerArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerArm, new(0f, -0.125f, 0f), new(0.1f * k, 0.15f, 0.1f * k));
-            Part(body, hand, "Hand." + side + ".Mesh", PrimitiveType.Sphere, Cell.Hand, new(0f, -0.05f, 0f), new(0.085f * k, 0.12f, 0.07f * k));
+            Part(upperArm, "UpperArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperArm, new(0f, -0.13f, 0f), new(0.115f * k, 0.165f, 0.115f * k));
+            Part(lowerArm, "LowerArm." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerArm, new(0f, -0.125f, 0f), new(0.1f * k, 0.15f, 0.1f * k));
+            Part(hand, "Hand." + side + ".Mesh", PrimitiveType.Sphere, Cell.Hand, new(0f, -0.05f, 0f), new(0.085f * k, 0.12f, 0.07f * k));
 
             var upperLeg = Child(hips, "UpperLeg." + side, new Vector3(sx * 0.1f * w, -0.04f, 0f));
             var lowerLeg = Child(upperLeg, "LowerLeg." + side, new Vector3(0f, -0.42f, 0f));
             var foot = Child(lowerLeg, "Foot." + side, new Vector3(0f, -0.4f, 0f));
-            Part(body, upperLeg, "UpperLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperLeg, new(0f, -0.2f, 0f), new(0.16f * k, 0.24f, 0.16f * k));
-            Part(body, lowerLeg, "LowerLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerLeg, new(0f, -0.19f, 0f), new(0.125f * k, 0.225f, 0.125f * k));
-            Part(body, foot, "Foot." + side + ".Mesh", PrimitiveType.Cube, Cell.Foot, new(0f, -0.03f, 0.055f), new(0.11f * k, 0.08f, 0.25f));
+            Part(upperLeg, "UpperLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.UpperLeg, new(0f, -0.2f, 0f), new(0.16f * k, 0.24f, 0.16f * k));
+            Part(lowerLeg, "LowerLeg." + side + ".Mesh", PrimitiveType.Capsule, Cell.LowerLeg, new(0f, -0.19f, 0f), new(0.125f * k, 0.225f, 0.125f * k));
+            Part(foot, "Foot." + side + ".Mesh", PrimitiveType.Cube, Cell.Foot, new(0f, -0.03f, 0.055f), new(0.11f * k, 0.08f, 0.25f));
         }
         // The cape bone is always there (clips key it); only a caped puppet hangs cloth on it.
         var cape = Child(chest, "Cape", new Vector3(0f, 0.27f, -0.125f));
-        if (look.cape) Part(body, cape, "Cape.Mesh", PrimitiveType.Plane, Cell.Cape, new(0f, -0.4f, 0f), new(0.56f * w, 0.8f, 1f));
+        if (look.cape) Part(cape, "Cape.Mesh", PrimitiveType.Plane, Cell.Cape, new(0f, -0.4f, 0f), new(0.56f * w, 0.8f, 1f));
 
         var bones = new List<Transform>();
         foreach (var n in BoneNames) bones.Add(root.transform.FindDeep(n)!);
         bones.Add(cape);
         body.bones = bones.ToArray();
+        if (merged)
+        {
+            body.sharedMesh = BodyMesh(look, body.bones, parts, coarse: false);
+            body.lodMesh = BodyMesh(look, body.bones, parts, coarse: true);
+            body.lodDistance = LodDistance;
+        }
         return root;
+    }
+
+    private static Mesh BodyMesh(PuppetLook look, Transform[] bones, List<(Transform Bone, PrimitiveType Type, Cell Cell, Matrix4x4 Place)> parts, bool coarse)
+    {
+        var key = (look.build, look.bulk, look.emblem, look.cape, coarse);
+        lock (BodyMeshes)
+        {
+            if (BodyMeshes.TryGetValue(key, out var m)) return m;
+            // Each part's vertices in its bone's space: the bone's matrix alone then poses them.
+            var combiner = new MeshCombiner();
+            foreach (var (bone, type, cell, place) in parts)
+                // From afar eyes and neck are a pixel or hidden: the coarse body leaves them out.
+                if (!coarse || cell is not (Cell.Eyes or Cell.Neck)) combiner.Add(coarse ? CoarsePartMesh(type, cell) : PartMesh(type, cell), place, Array.IndexOf(bones, bone));
+            m = combiner.ToMesh(coarse ? "Puppet body (far)" : "Puppet body", skinned: true);
+            BodyMeshes[key] = m;
+            return m;
+        }
     }
 
     /// <summary>The hero's skin texture: 0 the default suit, 1 to 3 the shop's three characters. Made once.</summary>
@@ -87,6 +132,19 @@ public static class PuppetBuilder
     {
         index = Math.Clamp(index, 0, 3);
         lock (HeroSkinCache) return HeroSkinCache[index] ??= SkinTexture(PuppetLook.Hero(index));
+    }
+
+    // Puppets dressed alike share one skin texture, so the renderer can draw them together.
+    private static readonly Dictionary<(Color, Color, Color, Color, Color, Color, Color, (Color, Color, Color)), Texture2D> Skins = new();
+
+    private static Texture2D SharedSkin(PuppetLook l)
+    {
+        var key = (l.skin, l.hair, l.shirt, l.sleeves, l.trousers, l.shoes, l.gloves, (l.belt, l.capeColor, l.emblemColor));
+        lock (Skins)
+        {
+            if (!Skins.TryGetValue(key, out var t)) Skins[key] = t = SkinTexture(l);
+            return t;
+        }
     }
 
     /// <summary>The skinned renderer of a puppet, which carries the skin material.</summary>
@@ -108,6 +166,7 @@ public static class PuppetBuilder
         Paint(t, Cell.Hips, v => v > 0.7f ? l.belt : l.trousers);
         Paint(t, Cell.Eyes, _ => new Color(0.08f, 0.08f, 0.1f));
         Paint(t, Cell.Emblem, _ => l.emblemColor);
+        PaintMark(t, Cell.Emblem, l.emblemInk);
         Paint(t, Cell.Neck, _ => l.skin);
         t.Apply();
         return t;
@@ -126,6 +185,18 @@ public static class PuppetBuilder
         }
     }
 
+    // The hero's waypoint mark: a diamond ring centred in the cell.
+    private static void PaintMark(Texture2D t, Cell cell, Color ink)
+    {
+        int cx = (int)cell % 4 * CellPx, cy = (int)cell / 4 * CellPx;
+        for (int y = 0; y < CellPx; y++)
+            for (int x = 0; x < CellPx; x++)
+            {
+                float d = MathF.Abs(x - 7.5f) + MathF.Abs(y - 7.5f);
+                if (d <= 5.5f && d >= 3f) t.SetPixel(cx + x, cy + y, ink);
+            }
+    }
+
     private static Transform Child(Transform parent, string name, Vector3 localPosition)
     {
         var go = new GameObject(name);
@@ -134,7 +205,7 @@ public static class PuppetBuilder
         return go.transform;
     }
 
-    private static void Part(SkinnedMeshRenderer skin, Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
+    private static void SeparatePart(SkinnedMeshRenderer skin, Transform bone, string name, PrimitiveType type, Cell cell, Vector3 position, Vector3 scale)
     {
         var go = new GameObject(name);
         go.transform.SetParent(bone, false);
@@ -148,18 +219,31 @@ public static class PuppetBuilder
     }
 
     /// <summary>A primitive whose texture coordinates are squeezed into one atlas cell; shared by every puppet.</summary>
-    private static Mesh PartMesh(PrimitiveType type, Cell cell)
-    {
-        lock (PartMeshes)
+    private static Mesh PartMesh(PrimitiveType type, Cell cell) =>
+        AtlasPart(PartMeshes, type, cell, () => cell == Cell.Cape ? CapeSheet() : Primitives.Create(type));
+
+    /// <summary>The same shape with a third of the facets, for puppets seen from afar.</summary>
+    private static Mesh CoarsePartMesh(PrimitiveType type, Cell cell) =>
+        AtlasPart(CoarseParts, type, cell, () => cell == Cell.Cape ? CapeSheet() : type switch
         {
-            if (PartMeshes.TryGetValue((type, cell), out var m)) return m;
-            m = cell == Cell.Cape ? CapeSheet() : Primitives.Create(type);
+            PrimitiveType.Sphere => Primitives.CreateSphere(0.5f, 10, 6),
+            PrimitiveType.Capsule => Primitives.CreateCapsule(2f, 0.5f, 8, 2),
+            PrimitiveType.Cylinder => Primitives.CreateCylinder(2f, 0.5f, 8),
+            _ => Primitives.Create(type),
+        });
+
+    private static Mesh AtlasPart(Dictionary<(PrimitiveType, Cell), Mesh> cache, PrimitiveType type, Cell cell, Func<Mesh> make)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, cell), out var m)) return m;
+            m = make();
             m.name = $"{type} {cell}";
             var uv = m.uv;
             float x0 = ((int)cell % 4 * CellPx + 1.5f) / AtlasPx, y0 = ((int)cell / 4 * CellPx + 1.5f) / AtlasPx, size = (CellPx - 3f) / AtlasPx;
             for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(x0 + Mathf.Clamp01(uv[i].X) * size, y0 + Mathf.Clamp01(uv[i].Y) * size);
             m.uv = uv;
-            PartMeshes[(type, cell)] = m;
+            cache[(type, cell)] = m;
             return m;
         }
     }

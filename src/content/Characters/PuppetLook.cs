@@ -24,24 +24,30 @@ public sealed class PuppetLook
 
     public PuppetLook Clone() => (PuppetLook)MemberwiseClone();
 
+    /// <summary>The mark drawn on the emblem: a diamond ring in this colour on <see cref="emblemColor"/>.</summary>
+    public Color emblemInk = Color.FromHex(0x11666E);
+
+    /// <summary>The hero's display names of his four suits, by skin number.</summary>
+    public static readonly string[] SuitNames = { "Skyline", "Ember", "Frost", "Dusk" };
+
     /// <summary>The hero in one of his four suits: 0 the default, 1 to 3 the skins the shop sells.</summary>
     public static PuppetLook Hero(int skin = 0)
     {
         var l = new PuppetLook { name = "Hero", height = 1.85f, build = 1.12f, bulk = 1.1f, cape = true, emblem = true };
         switch (skin)
         {
-            case 1: // night: black suit, gold trim
-                l.shirt = l.sleeves = Color.FromHex(0x1C1C24); l.trousers = Color.FromHex(0x1C1C24); l.gloves = l.shoes = l.belt = Color.FromHex(0xC8A030);
-                l.capeColor = Color.FromHex(0x101014); l.emblemColor = Color.FromHex(0xE8C040); break;
-            case 2: // forest: green and white
-                l.shirt = l.sleeves = Color.FromHex(0x1E7A3A); l.trousers = Color.FromHex(0xE8E8E0); l.gloves = l.shoes = l.belt = Color.FromHex(0x114422);
-                l.capeColor = Color.FromHex(0xF0F0E8); l.emblemColor = Color.FromHex(0xFFFFFF); break;
-            case 3: // royal: purple and silver
-                l.shirt = l.sleeves = Color.FromHex(0x5A2A8A); l.trousers = Color.FromHex(0x3A1A5A); l.gloves = l.shoes = l.belt = Color.FromHex(0xC0C4CC);
-                l.capeColor = Color.FromHex(0xA8ACB8); l.emblemColor = Color.FromHex(0xD0D8FF); break;
-            default: // classic: blue suit, red cape and boots, gold emblem
-                l.shirt = l.sleeves = Color.FromHex(0x1E4CB0); l.trousers = Color.FromHex(0x1E4CB0); l.gloves = l.shoes = Color.FromHex(0xB01818);
-                l.belt = Color.FromHex(0xF0C020); l.capeColor = Color.FromHex(0xB01818); l.emblemColor = Color.FromHex(0xF0C020); break;
+            case 1: // ember: burnt orange over black, a maroon cape, a gold mark
+                l.shirt = l.sleeves = Color.FromHex(0xC2451E); l.trousers = Color.FromHex(0x201A18); l.gloves = l.shoes = Color.FromHex(0x201A18);
+                l.belt = Color.FromHex(0xE8B04A); l.capeColor = Color.FromHex(0x4A1812); l.emblemColor = Color.FromHex(0xFFD27A); l.emblemInk = Color.FromHex(0xC2451E); break;
+            case 2: // frost: white and ice blue, steel trims
+                l.shirt = l.sleeves = Color.FromHex(0xE4EEF4); l.trousers = Color.FromHex(0x7FA8C8); l.gloves = l.shoes = Color.FromHex(0x36546E);
+                l.belt = Color.FromHex(0x36546E); l.capeColor = Color.FromHex(0x9CC8E8); l.emblemColor = Color.FromHex(0x36546E); l.emblemInk = Color.FromHex(0xE4EEF4); break;
+            case 3: // dusk: violet with lime trims
+                l.shirt = l.sleeves = Color.FromHex(0x4B2A6E); l.trousers = Color.FromHex(0x2A1A3E); l.gloves = l.shoes = Color.FromHex(0x9BD444);
+                l.belt = Color.FromHex(0x9BD444); l.capeColor = Color.FromHex(0x1E1430); l.emblemColor = Color.FromHex(0x9BD444); l.emblemInk = Color.FromHex(0x4B2A6E); break;
+            default: // skyline: deep teal over slate, copper gloves and boots, a slate cape, the copper waypoint mark
+                l.shirt = l.sleeves = Color.FromHex(0x11666E); l.trousers = Color.FromHex(0x26333D); l.gloves = l.shoes = Color.FromHex(0xE0743A);
+                l.belt = Color.FromHex(0x1A1F24); l.capeColor = Color.FromHex(0x34495A); l.emblemColor = Color.FromHex(0xE0743A); l.emblemInk = Color.FromHex(0x11666E); break;
         }
         return l;
     }

@@ -29,7 +29,7 @@ public static class CityBuilder
     /// <summary>Builds the city under <paramref name="parent"/> (or at the scene root). Call inside a scene build.</summary>
     public static CityBuild Build(CityLayout city, Transform? parent = null)
     {
-        var data = CityMeshes.Build(city);
+        var data = CityCache.MeshesFor(city) ?? CityMeshes.Build(city);
         var root = new GameObject("City");
         if (parent is not null) root.transform.SetParent(parent, false);
 
@@ -52,6 +52,8 @@ public static class CityBuilder
             {
                 float radius = new Vector2(c.Bounds.extents.X, c.Bounds.extents.Z).Length();
                 detail.Add((r, new Vector2(c.Bounds.center.X, c.Bounds.center.Z), c.DrawDistance + radius));
+                // Map and reflection cameras scale this down and skip the detail sooner.
+                r.drawDistance = c.DrawDistance;
             }
         }
         var culler = geometry.AddComponent<CityDetailCuller>();
@@ -109,11 +111,13 @@ public static class CityBuilder
         map.SetPixels(TopDownToColors(city.Map.Rgba, city.Map.Width, city.Map.Height));
         map.Apply();
 
-        return new CityBuild
+        var build = new CityBuild
         {
             Root = root, Water = water, Sun = sun, PlayerPoints = spawns, LevelRoots = roots, MapTexture = map, MapRect = city.Map.WorldRect,
             NavObstacles = CityCollision.NavObstacles(city), Meshes = data, ColliderCount = boxes.Count + 1,
         };
+        CityDressing.Apply(city, build);
+        return build;
     }
 
     private static int DrawRank(CityMaterialSpec m) => m.Id switch

@@ -102,6 +102,8 @@ public static class CityCollision
         {
             Area = Bounds.FromMinMax(new Vector3(e.xMin, city.River.BedY - 1f, e.yMin), new Vector3(e.xMax, city.GroundY + 200f, e.yMax)),
             Settings = settings ?? new NavBakeSettings(),
+            // The generator gives one city per seed; custom settings bake a grid of their own.
+            CacheKey = settings is null ? $"city seed {city.Seed} ground {city.GroundY} extent {city.Extent}" : null,
         };
         foreach (var b in StaticBoxes(city))
         {

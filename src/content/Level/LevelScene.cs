@@ -31,6 +31,7 @@ public static class LevelScene
         var first = world.PlayerPoints[0].transform.position - new Vector3(0f, HeroTemplate.HalfHeight, 0f);
         var hero = HeroTemplate.Build(first, 0f, camera, HeroSounds.FromBank());
         var player = hero.Player;
+        HeroWardrobe.Add();
         OpponentsInLevel.Add(layout, hero);
         var crates = CrateTemplate.AroundSpawns(world.Layout);
         for (int i = 0; i < crates.Count; i++) crates[i] = new Vector3(crates[i].X, SurfaceAt(layout, crates[i]), crates[i].Z);

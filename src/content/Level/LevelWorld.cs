@@ -10,7 +10,7 @@ internal sealed class LevelWorld
 
     public static LevelWorld Build()
     {
-        var layout = CityGenerator.Generate(CityGenerator.DefaultSeed);
+        var layout = CityCache.Layout; // made once per process, on a worker thread from start-up
         var city = CityBuilder.Build(layout);
         var w = new LevelWorld { Layout = layout, City = city, LevelRoots = city.LevelRoots };
         w.PlayerPoints = new GameObject[city.PlayerPoints.Length];

@@ -15,7 +15,8 @@ internal static class Level03
         for (int i = 1; i < pl.BurningRescuePoints.Length; i++) flames.Add(pl.BurningRescuePoints[i] + new Vector3(i * 2.5f - 5f, 1f, 0f));
         flames.Add(building.RoofSpot + new Vector3(-6f, 1.5f, 3f));
         flames.Add(building.RoofSpot + new Vector3(6f, 1.5f, -3f));
-        var fire = MissionTemplates.Fire(level.Root.transform, "Fire", flames);
+        // The city's own fire on the building when it has one; the pick-up puts it out.
+        var fire = GameObject.Find(CityDressing.FireName) ?? MissionTemplates.Fire(level.Root.transform, "Fire", flames);
         var rescue = LevelKit.RescueChain(level, feet, 5);
         rescue.Finder.particle3 = fire;
     }

@@ -19,7 +19,7 @@ internal static class Level07
         }
         var (mark, green) = LevelKit.FinalPoint(level, c + new Vector3(0f, 45f, 0f));
         LevelKit.Checkpoints(level, level.Root.transform, "Checkpoint", points, mark, green);
-        LevelKit.Fighters(level, "Criminal", plaza, 5, "criminal", active: true);
+        LevelKit.Fighters(level, "Criminals", plaza, 5, active: true);
         MissionTemplates.Health(level.Root.transform, "Health", LevelKit.OnGround(level, plaza.Center) + new Vector3(0f, 1.2f, 0f));
     }
 }

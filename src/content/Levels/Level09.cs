@@ -9,7 +9,7 @@ internal static class Level09
         var light = LevelKit.Emergency(level, site);
         var rescue = LevelKit.RescueChain(level, LevelKit.OnGround(level, site), 9);
         rescue.Finder.particle9 = light;
-        LevelKit.Fighters(level, "Gangster", LevelKit.Square(level, "Riverside Park"), 5, "gangster", active: true, bossKind: "boss");
+        LevelKit.Fighters(level, "Gangsters", LevelKit.Square(level, "Riverside Park"), 5, active: true, boss: true);
         MissionTemplates.Health(level.Root.transform, "Health", LevelKit.OnGround(level, LevelKit.Square(level, "Riverside Park").Center) + new Vector3(0f, 1.2f, 0f));
     }
 }

@@ -10,7 +10,7 @@ internal static class Level17
         var rescue = LevelKit.RescueChain(level, LevelKit.OnGround(level, site), 11);
         rescue.Finder.particle17 = light;
         var market = LevelKit.Square(level, "Market Square");
-        var fighters = LevelKit.Fighters(level, "Fighter", market, 7, "gangster", active: false);
+        var fighters = LevelKit.Fighters(level, "Fighters", market, 7, active: false);
         var next = MissionTemplates.Destination(level.Root.transform, "DroDes", LevelKit.OnGround(level, market.Center), MissionLook.Danger, active: false);
         MissionTemplates.Health(level.Root.transform, "Health", LevelKit.OnGround(level, market.Center) + new Vector3(0f, 1.2f, 0f));
         foreach (var drop in rescue.Drops)

@@ -7,7 +7,7 @@ internal static class LevelKit
     public const float AirClearance = 6f;
 
     /// <summary>The walkable top at a ground point (pavements stand a kerb high).</summary>
-    public static Vector3 OnGround(LevelContext lv, Vector3 p) => new(p.X, LevelScene.SurfaceAt(lv.City, p with { Y = lv.City.GroundY }), p.Z);
+    public static Vector3 OnGround(LevelContext lv, Vector3 p) => new(p.X, lv.City.StreetSurfaceAt(p.X, p.Z), p.Z);
 
     /// <summary><paramref name="p"/> lifted, if need be, to <see cref="AirClearance"/> over the ground, roofs, trees and props round it.</summary>
     public static Vector3 InAir(LevelContext lv, Vector3 p, float radius = MissionTemplates.CheckpointRadius)
@@ -145,6 +145,7 @@ internal static class LevelKit
         var red = MissionLook.Part(g.transform, PrimitiveType.Sphere, "Red", new Vector3(-0.5f, 2.4f, 0f), new Vector3(0.6f, 0.6f, 0.6f), MissionLook.Solid(MissionLook.Danger));
         var blue = MissionLook.Part(g.transform, PrimitiveType.Sphere, "Blue", new Vector3(0.5f, 2.4f, 0f), new Vector3(0.6f, 0.6f, 0.6f), MissionLook.Solid(MissionLook.Citizen));
         MissionLook.Part(g.transform, PrimitiveType.Cylinder, "Pole", new Vector3(0f, 1.1f, 0f), new Vector3(0.15f, 1.1f, 0.15f), MissionLook.Solid(MissionLook.Dark));
+        EffectTemplates.PoliceLightBar.Instantiate(g.transform.position + new Vector3(0f, 2.6f, 0f), Quaternion.Identity, g.transform);
         foreach (var light in new[] { red, blue })
         {
             var p = light.AddComponent<MarkerPulse>();
@@ -154,21 +155,27 @@ internal static class LevelKit
         return g;
     }
 
-    /// <summary>Fighter places spread round a square's centre.</summary>
-    public static GameObject Fighters(LevelContext lv, string name, OpenSquare square, int count, string kind, bool active, string? bossKind = null)
+    /// <summary>
+    /// <paramref name="count"/> gangsters (the first the boss, when there is one) in groups of up to three round a
+    /// square, under a group of their own so a level can keep them hidden until a reveal.
+    /// </summary>
+    public static GameObject Fighters(LevelContext lv, string name, OpenSquare square, int count, bool active, bool boss = false)
     {
         var g = Group(lv, name, active);
-        float rx = MathF.Max(3f, square.Area.width * 0.3f), rz = MathF.Max(3f, square.Area.height * 0.3f);
-        var spawn = lv.Spawn.Position;
-        for (int i = 0; i < count; i++)
+        var groups = FightLayout.GroupCentres(lv, square.Center);
+        for (int first = 0, k = 0; first < count; first += 3, k++)
         {
-            float a = MathF.Tau * i / count;
-            var feet = FightLayout.ClearSpot(lv.City, square.Center + new Vector3(MathF.Sin(a) * rx, 0f, MathF.Cos(a) * rz));
-            float yaw = MathF.Atan2(spawn.X - feet.X, spawn.Z - feet.Z) * Mathf.Rad2Deg;
-            var which = i == 0 && bossKind is not null ? bossKind : kind;
-            // Every other one a woman, so a gang does not look like clones.
-            var fighter = which == "boss" ? FighterTemplates.Boss() : FighterTemplates.Gangster(female: i % 2 == 1);
-            FighterTemplates.Place(fighter, g.transform, feet, yaw, $"{name}{i + 1}");
+            int n = Math.Min(3, count - first);
+            var prefabs = new Prefab[n];
+            for (int i = 0; i < n; i++)
+                prefabs[i] = boss && first + i == 0 ? FighterTemplates.Boss() : FighterTemplates.Gangster(female: (first + i) % 3 == 2);
+            // Past the three group places, further groups stand round the square's middle.
+            var centre = k < groups.Length ? groups[k] : square.Center + new Vector3(8f * (k - 2), 0f, -8f);
+            foreach (var f in FightLayout.Group(lv, centre, prefabs))
+            {
+                f.transform.SetParent(g.transform, true);
+                f.AddComponent<ObjectiveMark>();
+            }
         }
         return g;
     }

@@ -8,20 +8,23 @@ namespace TarvelHero.Content;
 /// </summary>
 public static class MapIcons
 {
-    /// <summary>The icon template every map item uses: a small image that fades in.</summary>
-    public static readonly Prefab IconTemplate = new("MapIcon", BuildIcon);
+    /// <summary>The icon template: a small image that fades in.</summary>
+    public static readonly Prefab IconTemplate = new("MapIcon", () => BuildIcon(false));
+
+    /// <summary>The same with the looping fade and pulse; only icons that use them pay for an animator.</summary>
+    public static readonly Prefab LoopingIconTemplate = new("MapIconLooping", () => BuildIcon(true));
 
     public static Km_MiniMapItems Attach(GameObject target, MapIconKind kind)
     {
         var item = target.GetComponent<Km_MiniMapItems>() ?? target.AddComponent<Km_MiniMapItems>();
-        item.GraphicPrefab = IconTemplate;
         item.Icon = MapIconSprites.For(kind);
         item.IconColor = Color.white;
         item.Size = SizeOf(kind);
-        item.OffScreenSize = item.Size * 0.6f;
+        item.OffScreenSize = item.Size * 0.7f;
         // Held icons stay whole inside the full-screen map's edge.
         item.BorderOffScreen = item.OffScreenSize / 2f + 3f;
         item.m_Effect = kind is MapIconKind.Bomb or MapIconKind.Citizen or MapIconKind.Checkpoint ? ItemEffect.Pulsing : ItemEffect.None;
+        item.GraphicPrefab = item.m_Effect == ItemEffect.None ? IconTemplate : LoopingIconTemplate;
         return item;
     }
 
@@ -33,14 +36,14 @@ public static class MapIcons
         _ => 22f,
     };
 
-    private static GameObject BuildIcon()
+    private static GameObject BuildIcon(bool looping)
     {
         var go = new GameObject("MapIcon");
         var rect = go.AddComponent<RectTransform>();
         rect.sizeDelta = new Vector2(20f, 20f);
         var image = go.AddComponent<Image>();
         image.raycastTarget = false;
-        go.AddComponent<Animator>().runtimeAnimatorController = MinimapClips.IconLoop;
+        if (looping) go.AddComponent<Animator>().runtimeAnimatorController = MinimapClips.IconLoop;
         var icon = go.AddComponent<Km_Icon_Item>();
         icon.TargetGrapihc = image;
         return go;

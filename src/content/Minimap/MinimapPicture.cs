@@ -8,6 +8,33 @@ internal static class MinimapPicture
 {
     public const int Size = 1024;
 
+    /// <summary>
+    /// The picture as drawn, unlit and without fog: the map camera fills every pixel of its texture with it each
+    /// time it draws, so the shader is kept to one texture read.
+    /// </summary>
+    public static readonly Shader Shader = Shader.Register("Minimap/Picture", Vertex, Fragment,
+        new[] { "_MainTex", "_EmissionMap", "_EmissionScaleUI", "_EmissionColor", "_SpecColor" });
+
+    private const string Vertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+uniform mat4 mvp;
+out vec2 uv;
+void main()
+{
+    uv = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string Fragment = @"#version 330
+in vec2 uv;
+uniform sampler2D _MainTex;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(texture(_MainTex, uv).rgb, 1.0);
+}";
+
     public static Texture2D Build(CityLayout layout)
     {
         var map = CityMap.Draw(layout.Ground, layout.Buildings, layout.Trees, layout.Places, Size);

@@ -7,7 +7,7 @@ namespace TarvelHero.Content;
 /// </summary>
 internal static class MinimapRig
 {
-    public const int CornerTexture = 256;
+    public const int CornerTexture = 192;   // the corner panel's 190 units at 1280 × 720
     public static readonly Vector2 CornerSize = new(190f, 190f), CornerPosition = new(-16f, -96f);
     // Full screen: right of the legend, inside the screen's edges.
     public static readonly Vector2 FullSize = new(960f, 672f), FullPosition = new(-24f, -24f);
@@ -125,7 +125,7 @@ internal static class MinimapRig
         mm.FullMapPosition = new Vector3(FullPosition.X, FullPosition.Y, 0f);
         mm.FullMapSize = FullSize;
         mm.MapTexture = MinimapPicture.Build(world.Layout);
-        mm.ReferenceMat = new Material("Unlit/Texture") { name = "MiniMapPicture" };
+        mm.ReferenceMat = new Material(MinimapPicture.Shader) { name = "MiniMapPicture" };
         mm.MapPlane = PlaneTemplate;
         mm.WorldSpace = area;
 
@@ -239,8 +239,13 @@ internal static class MinimapRig
         strip.rectTransform.Place(HudStyle.Top, new Vector2(0f, -84f), new Vector2(360f, 30f));
         strip.raycastTarget = false;
         strip.gameObject.AddComponent<Mask>();
-        var notch = UiFactory.Image(strip.transform, "Heading", null, HudStyle.Accent, new Vector2(3f, 30f));
-        notch.raycastTarget = false;
+        // Two ticks at the strip's edges mark the heading without covering the letter under them.
+        foreach (var (name, edge) in new[] { ("HeadingTop", HudStyle.Top), ("HeadingBottom", HudStyle.Bottom) })
+        {
+            var tick = UiFactory.Image(strip.transform, name, null, HudStyle.Accent, new Vector2(3f, 6f));
+            tick.rectTransform.Place(edge, Vector2.Zero, new Vector2(3f, 6f));
+            tick.raycastTarget = false;
+        }
         var compass = strip.gameObject.AddComponent<Km_CompassMM>();
         compass.Target = player;
         compass.CompassRoot = strip.rectTransform;

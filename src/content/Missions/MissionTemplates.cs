@@ -18,9 +18,9 @@ public static class MissionTemplates
         var c = final ? MissionLook.Final : MissionLook.Checkpoint;
         MissionLook.Beam(go.transform, -beamDown, beamDown + 30f, 1.1f, c);
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Halo", Vector3.Zero, new Vector3(3.4f, 3.4f, 6f), MissionLook.Solid(c), Quaternion.Euler(90f, 0f, 0f));
-        var core = MissionLook.Part(go.transform, PrimitiveType.Sphere, "Core", Vector3.Zero, new Vector3(2f, 2f, 2f), MissionLook.Glow(c));
-        core.AddComponent<MarkerPulse>();
+        EffectTemplates.CheckpointShimmer.Instantiate(at, Quaternion.Identity, go.transform);
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Checkpoint);
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -35,6 +35,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Torus", Vector3.Zero, new Vector3(4.4f, 4.4f, 4.4f), MissionLook.Solid(MissionLook.Ring));
         MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f), MissionLook.Glow(MissionLook.Ring));
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Ring);
         return go.AddComponent<RingsManager>();
     }
 
@@ -50,6 +51,7 @@ public static class MissionTemplates
         MissionLook.Part(go.transform, PrimitiveType.Torus, "Torus", Vector3.Zero, new Vector3(4.4f, 4.4f, 4.4f), MissionLook.Solid(c));
         MissionLook.Beam(go.transform, 5f, 40f, 0.6f, c);
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Ring);
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -59,10 +61,11 @@ public static class MissionTemplates
         var go = MissionLook.Node(parent, name, at, active);
         MissionLook.Trigger(go, CoinRadius);
         MissionLook.Part(go.transform, PrimitiveType.Cylinder, "Disc", Vector3.Zero, new Vector3(3f, 0.15f, 3f), MissionLook.Solid(MissionLook.Coin), Quaternion.Euler(90f, 0f, 0f));
-        MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(4.2f, 4.2f, 4.2f), MissionLook.Glow(MissionLook.Coin));
+        EffectTemplates.PickupSparkle.Instantiate(at, Quaternion.Identity, go.transform);
         MissionLook.Beam(go.transform, 2.5f, 25f, 0.25f, MissionLook.Coin);   // a thin thread up: coins are found from afar and from above
         go.AddComponent<CoinRotation>();
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Coin);
         return go.AddComponent<ParticlesManage>();
     }
 
@@ -74,8 +77,9 @@ public static class MissionTemplates
         var red = MissionLook.Solid(MissionLook.Cross);
         MissionLook.Part(go.transform, PrimitiveType.Cube, "CrossV", Vector3.Zero, new Vector3(0.4f, 1.3f, 0.4f), red);
         MissionLook.Part(go.transform, PrimitiveType.Cube, "CrossH", Vector3.Zero, new Vector3(1.3f, 0.4f, 0.4f), red);
-        MissionLook.Part(go.transform, PrimitiveType.Sphere, "Glow", Vector3.Zero, new Vector3(2f, 2f, 2f), MissionLook.Glow(MissionLook.Hospital));
+        EffectTemplates.PickupSparkle.Instantiate(at, Quaternion.Identity, go.transform);
         go.AddComponent<KunaiRotate>().ySpeed = 90f;
+        MapIcons.Attach(go, MapIconKind.Health);
         var h = go.AddComponent<HealthPlayer>();
         h.HealthC = go;
         return h;
@@ -109,13 +113,10 @@ public static class MissionTemplates
         MissionLook.Part(bomb.transform, PrimitiveType.Sphere, "Shell", Vector3.Zero, new Vector3(1.3f, 1.3f, 1.3f), dark);
         MissionLook.Part(bomb.transform, PrimitiveType.Cylinder, "Fuse", new Vector3(0f, 0.75f, 0f), new Vector3(0.12f, 0.2f, 0.12f), MissionLook.Solid(MissionLook.Bag));
         bomb.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(bomb, MapIconKind.Bomb);
         p.Bomb = bomb;
-        p.Idle = MissionLook.Part(parent, PrimitiveType.Sphere, "BombLight", ground + new Vector3(0f, 1.75f, 0f), new Vector3(0.5f, 0.5f, 0.5f), MissionLook.Solid(MissionLook.Danger));
-        var pulse = p.Idle.AddComponent<MarkerPulse>();
-        pulse.amount = 0.6f;
-        pulse.speed = 9f;
-        p.Blast = MissionLook.Part(parent, PrimitiveType.Sphere, "BombBlast", ground + new Vector3(0f, 1f, 0f), Vector3.One, MissionLook.Glow(MissionLook.Fire));
-        p.Blast.AddComponent<BlastGrow>();
+        p.Idle = EffectTemplates.BombIdle.Instantiate(ground + new Vector3(0f, 0.8f, 0f), Quaternion.Identity, parent);
+        p.Blast = EffectTemplates.BombBlast.Instantiate(ground + new Vector3(0f, 0.8f, 0f), Quaternion.Identity, parent);
         p.Blast.SetActive(false);
         return p;
     }
@@ -128,6 +129,7 @@ public static class MissionTemplates
         var body = MissionLook.Part(go.transform, PrimitiveType.Cube, "BagBody", Vector3.Zero, new Vector3(1.1f, 0.8f, 0.6f), MissionLook.Solid(MissionLook.Bag));
         MissionLook.Part(body.transform, PrimitiveType.Cube, "Strap", new Vector3(0f, 0.55f, 0f), new Vector3(0.6f, 0.3f, 0.2f), MissionLook.Solid(MissionLook.Dark));
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Bomb);   // the bag is where the bomb is defused
         var d = go.AddComponent<BombDefuseScr>();
         d.BumbBag = body;
         d.Bombdefuse = marker;
@@ -140,11 +142,12 @@ public static class MissionTemplates
         var go = MissionLook.Node(parent, name, feet + new Vector3(0f, 0.9f, 0f));
         go.tag = "Rescue";
         go.AddComponent<ObjectiveMark>();
+        MapIcons.Attach(go, MapIconKind.Citizen);
         MissionLook.Trigger(go, PickupRadius);
         var puppet = PuppetBuilder.Build(PuppetLook.Civilian(look));
         puppet.transform.SetParent(go.transform, false);
         puppet.transform.localPosition = new Vector3(0f, -0.9f, 0f);
-        MissionLook.Beam(go.transform, 2f, 40f, 0.7f, MissionLook.Citizen);
+        EffectTemplates.RescueBeacon.Instantiate(feet, Quaternion.Identity, go.transform);
         var sign = MissionLook.Part(go.transform, PrimitiveType.Sphere, "Help", new Vector3(0f, 2.6f, 0f), new Vector3(0.8f, 0.8f, 0.8f), MissionLook.Solid(MissionLook.Citizen));
         sign.AddComponent<MarkerPulse>().amount = 0.3f;
         return go;

@@ -9,7 +9,7 @@ namespace TarvelHero.Content;
 public static class CityLife
 {
     /// <summary>How many of each are placed across the city, and how many near the player are kept alive.</summary>
-    public const int Civilians = 150, Vehicles = 60, LiveCivilians = 40, LiveVehicles = 20;
+    public const int Civilians = 300, Vehicles = 120, LiveCivilians = 40, LiveVehicles = 20;
 
     public static CityLifeCuller Build(CityLayout city, int civilians = Civilians, int vehicles = Vehicles)
     {
@@ -45,7 +45,10 @@ public static class CityLife
             var points = WayPoints(root.transform, "Drive " + loop.Name, loop.Points, city.GroundY);
             for (int k = 0; k < loops[l]; k++)
             {
+                // Loops share lanes: start where no other vehicle stands.
                 int at = k * points.Length / loops[l];
+                for (int tries = 0; tries < points.Length && Taken(cars, points[at % points.Length].transform.position); tries++) at++;
+                if (Taken(cars, points[at % points.Length].transform.position)) continue;
                 var kind = made % 10 == 4 ? VehicleKind.Bus : made % 5 == 2 ? VehicleKind.PoliceCar : VehicleKind.Car;
                 var go = VehicleTemplates.Build(kind, made * 3 + l);
                 go.name = $"{kind} {++made}";
@@ -70,6 +73,16 @@ public static class CityLife
         culler.liveWalkers = LiveCivilians;
         culler.liveVehicles = LiveVehicles;
         return culler;
+    }
+
+    private static bool Taken(List<GameObject> cars, Vector3 p)
+    {
+        foreach (var c in cars)
+        {
+            var q = c.transform.position;
+            if ((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) < 14f * 14f) return true;
+        }
+        return false;
     }
 
     /// <summary>Shares <paramref name="total"/> out over the loops by their length, at least one on every loop while there are enough.</summary>

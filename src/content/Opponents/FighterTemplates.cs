@@ -123,6 +123,8 @@ public static class FighterTemplates
         ai.HitAudioSource = source;
         ai.AttackCollider = volumes;
         if (police) ai.Money = MoneyBundle.Template;
+        // Red dots for the gang, blue for the police.
+        MapIcons.Attach(root, police ? MapIconKind.Police : MapIconKind.Enemy);
         return root;
     }
 }

@@ -7,8 +7,8 @@ public static class HeroFists
 {
     public const float FistRadius = 0.2f, FootRadius = 0.22f;
 
-    /// <summary>Adds the volumes to the hero's puppet; <paramref name="spark"/> is made at every landed blow.</summary>
-    public static void Attach(HeroRefs hero, Prefab? spark = null)
+    /// <summary>Adds the volumes to the hero's puppet; <paramref name="spark"/> is made at every landed punch, <paramref name="kickSpark"/> at every kick.</summary>
+    public static void Attach(HeroRefs hero, Prefab? spark = null, Prefab? kickSpark = null)
     {
         foreach (var hand in new[] { "Hand.L", "Hand.R" })
         {
@@ -16,7 +16,7 @@ public static class HeroFists
             fist.AddComponent<EnemyFighting>().PunchParticle = spark;
         }
         var foot = Volume(hero.Puppet.FindDeep("Foot.R")!, "KickFoot", new Vector3(0f, -0.02f, 0.08f), FootRadius);
-        foot.AddComponent<PlayerKickPart>().PunchParticle = spark;
+        foot.AddComponent<PlayerKickPart>().PunchParticle = kickSpark ?? spark;
     }
 
     private static GameObject Volume(Transform bone, string name, Vector3 at, float radius)

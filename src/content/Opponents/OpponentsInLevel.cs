@@ -5,7 +5,7 @@ public static class OpponentsInLevel
 {
     public static void Add(CityLayout city, HeroRefs hero)
     {
-        HeroFists.Attach(hero);
+        HeroFists.Attach(hero, EffectTemplates.PunchSpark, EffectTemplates.KickSpark);
         CityLife.Build(city);
     }
 }

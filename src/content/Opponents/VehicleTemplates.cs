@@ -64,6 +64,7 @@ public static class VehicleTemplates
         {
             Box(root, "Body", Paint(colour, "Bus"), new Vector3(0f, 1.65f, 0f), new Vector3(width, 2.5f, length));
             Box(root, "Windows", glass, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.02f, 0.8f, length - 1.2f));
+            Box(root, "Windscreen", glass, new Vector3(0f, 2.05f, length * 0.5f), new Vector3(width - 0.3f, 1.1f, 0.06f));
         }
         else
         {

@@ -33,6 +33,7 @@ public sealed class BotSight
                 var m = marks[i];
                 // The list is the process's: other games running side by side keep their marks in it too.
                 if (m == null || !ReferenceEquals(m.gameObject.scene, scene) || !m.gameObject.activeInHierarchy) continue;
+                if (m.GetComponent<FighterAI>() is not null) continue;   // fighters are watched as fighters, below
                 Targets.Add(new BotTarget(m.transform, false, IsLow(m.transform.position, m.GetComponent<Collider>())));
             }
         }

@@ -30,6 +30,10 @@ public sealed class GameHost : IDisposable
             ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", BuildInfo.ApplicationIdentifier),
         });
         StoreLink.Host = Setting("TARVEL_HERO_STORE_HOST", StoreLink.Host);
+        // The privacy page is taken only as a plain web address; anything else keeps the placeholder.
+        var privacy = Environment.GetEnvironmentVariable("TARVEL_HERO_PRIVACY_URL");
+        if (!string.IsNullOrWhiteSpace(privacy) && Application.TryCheckUrl(privacy, out var page) && page!.Scheme is "http" or "https")
+            Ads_Manager.PrivacyUrl = page.AbsoluteUri;
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
         var input = Runtime.GetSystem<InputSystem>();
@@ -71,6 +75,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene: a demo, the chosen level, or the start-up scene.</summary>
     public void LoadFirstScene()
     {
+        DesktopSettings.ApplyStored();
         if (Options.Demo is not null)
         {
             Runtime.Scenes.LoadNow(new SceneDefinition(-1, "Demo:" + Options.Demo, DemoList.All[Options.Demo]));

@@ -49,6 +49,7 @@ public sealed class TraceWriter : RuntimeSystem, IDisposable
         _json.WriteStartObject();
         _json.WriteNumber("frame", ts.frameCount);
         _json.WriteNumber("time", Math.Round(ts.time, 4));
+        _json.WriteNumber("realTime", Math.Round(ts.unscaledTime, 4));
         _json.WriteString("scene", Runtime.Scenes.activeScene.name);
         _json.WriteNumber("timeScale", ts.timeScale);
         _json.WritePropertyName("probes");

@@ -53,7 +53,8 @@ public static class WindowLoop
         // Window systems are added here.
         var input = host.Runtime.GetSystem<InputSystem>();
         input.AddSource(new RaylibInputSource());
-        Rendering.RaylibRenderer.Install(host.Runtime, host.Runtime.Options.DataDirectory);
+        var renderer = Rendering.RaylibRenderer.Install(host.Runtime);
+        WindowActions.Install(host.Runtime, renderer);
         host.Runtime.GetSystem<AudioSystem>().Backend = RaylibAudioBackend.Open();
         host.Runtime.AddSystem(new RaylibUiInput());
         host.Runtime.AddSystem(new RaylibUiRenderer());

@@ -3,7 +3,17 @@ namespace TarvelHero.Desktop.Rendering;
 /// <summary>The renderer's own GLSL 330 programs.</summary>
 internal static class Glsl
 {
-    public const string LitVertex = @"#version 330
+    /// <summary>Bones (or instances) one skinned draw can carry: three rows of an affine matrix and a tint each.</summary>
+    public const int MaxBones = 128;
+
+    public const string LitVertex = "#version 330\n" + LitVertexBody;
+
+    // Each vertex rides on one bone: its index comes in the second texture coordinate and picks three rows of a
+    // world matrix (and a tint) from the uniform arrays. Posing parts this way costs one draw per model; the same
+    // program draws copies of a small mesh, one "bone" per copy, with their own colours.
+    public const string SkinnedVertex = "#version 330\n#define SKINNED\n" + LitVertexBody;
+
+    private const string LitVertexBody = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -12,17 +22,33 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 u_st;
+#ifdef SKINNED
+in vec2 vertexTexCoord2;
+uniform vec4 u_bones[384];
+uniform vec4 u_tints[128];
+#endif
 out vec3 fragPos;
 out vec2 fragUV;
 out vec3 fragNormal;
 out vec4 fragColor;
 void main()
 {
-    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragUV = vertexTexCoord * u_st.xy + u_st.zw;
+#ifdef SKINNED
+    int b = int(vertexTexCoord2.x + 0.5);
+    vec4 r0 = u_bones[b * 3], r1 = u_bones[b * 3 + 1], r2 = u_bones[b * 3 + 2];
+    vec4 p = vec4(vertexPosition, 1.0);
+    vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+    fragPos = world;
+    fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+    fragColor = vertexColor * u_tints[b];
+    gl_Position = mvp * vec4(world, 1.0);
+#else
+    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
 }";
 
     // Hemispheric ambient, a wrapped sun term with a little sky-blue fill from below the terminator,
@@ -126,6 +152,10 @@ uniform vec3 u_bottom;
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
 uniform vec4 u_fog;
+uniform sampler2D texture0;
+// Clouds and far hills, when the sky material asks for them: x cloud cover, y hill height, z time.
+uniform vec4 u_cloud;
+uniform vec3 u_hillColor;
 out vec4 finalColor;
 void main()
 {
@@ -134,7 +164,25 @@ void main()
     vec3 col = h >= 0.0 ? mix(u_horizon, u_top, pow(h, 0.6)) : mix(u_horizon, u_bottom, pow(-h, 0.4));
     float s = max(dot(d, -u_sunDir), 0.0);
     col += u_sunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.12);
+    if (u_cloud.x > 0.0 && h > 0.0)
+    {
+        // A cloud deck overhead, seen in perspective: thinner and hazier towards the horizon.
+        vec2 p = d.xz / (h + 0.12) * 0.16 + vec2(u_cloud.z * 0.0015, u_cloud.z * 0.0006);
+        float c = texture(texture0, p).a * smoothstep(0.02, 0.3, h) * u_cloud.x * 1.8;
+        vec3 lit = vec3(0.97, 0.97, 0.99) + u_sunColor * 0.08 * pow(s, 4.0);
+        vec3 shade = mix(u_horizon, vec3(0.72, 0.75, 0.82), 0.5);
+        col = mix(col, mix(shade, lit, clamp(h * 2.5 + 0.3, 0.0, 1.0)), clamp(c, 0.0, 1.0));
+    }
     if (u_fog.w > 0.5) col = mix(col, u_fog.rgb, clamp(1.0 - abs(h) * 6.0, 0.0, 1.0) * 0.85);
+    if (u_cloud.y > 0.0)
+    {
+        // Low hills round the horizon: a ridge from a few sines of the bearing, bluer where it is lower.
+        float az = atan(d.z, d.x);
+        float ridge = u_cloud.y * (0.55 + 0.22 * sin(az * 3.0 + 0.7) + 0.12 * sin(az * 7.0 + 2.1) + 0.07 * sin(az * 17.0 + 0.3) + 0.04 * sin(az * 41.0));
+        float hill = (1.0 - smoothstep(ridge - 0.0012, ridge + 0.0004, h)) * step(-0.004, h);
+        vec3 hc = mix(u_hillColor, u_horizon, 0.2 + 0.4 * clamp(1.0 - h / max(ridge, 1e-4), 0.0, 1.0));
+        col = mix(col, hc, hill);
+    }
     finalColor = vec4(col, 1.0);
 }";
 }

@@ -53,7 +53,25 @@ internal sealed unsafe class GpuResources
     private readonly List<Texture> _textures = new();
     private RlTexture _white;
 
+    private readonly Dictionary<(Mesh, int), GpuMesh> _repeated = new();
+
     public int Uploads { get; private set; }
+
+    /// <summary>A mesh repeated for batched drawing (see <see cref="InstanceBatches.Repeat"/>), made once per mesh version and count.</summary>
+    public GpuMesh Repeated(Mesh m, int copies, int bonesPerCopy)
+    {
+        if (!_repeated.TryGetValue((m, copies), out var g))
+        {
+            g = new GpuMesh();
+            _repeated[(m, copies)] = g;
+        }
+        if (g.Version != m.Version)
+        {
+            InstanceBatches.Repeat(m, copies, bonesPerCopy, g);
+            Uploads++;
+        }
+        return g;
+    }
 
     public RlTexture White
     {
@@ -82,7 +100,7 @@ internal sealed unsafe class GpuResources
         if (g.Version != m.Version)
         {
             Free(g);
-            g.Triangles = Build(m.VertexSpan, m.NormalSpan, m.UvSpan, m.ColorSpan, m.TriangleSpan, g.Parts);
+            g.Triangles = Build(m.VertexSpan, m.NormalSpan, m.UvSpan, m.ColorSpan, m.TriangleSpan, g.Parts, m.BoneIndexSpan);
             g.Version = m.Version;
             Uploads++;
         }
@@ -175,6 +193,24 @@ internal sealed unsafe class GpuResources
         }
     }
 
+    private int _releasesSeen;
+
+    /// <summary>Frees the GPU buffers of render textures released since the last call (a reflection that was switched off or resized).</summary>
+    public void FreeReleasedTargets()
+    {
+        int releases = RenderTexture.Releases;
+        if (releases == _releasesSeen) return;
+        _releasesSeen = releases;
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            var t = _textures[i];
+            if (t is not RenderTexture { IsReleased: true } || t.RendererHandle is not GpuTarget g) continue;
+            FreeTarget(g);
+            t.RendererHandle = null;
+            _textures.RemoveAt(i);
+        }
+    }
+
     public void FreeAll()
     {
         Rlgl.DrawRenderBatchActive();
@@ -184,6 +220,8 @@ internal sealed unsafe class GpuResources
             m.RendererHandle = null;
         }
         _meshes.Clear();
+        foreach (var g in _repeated.Values) Free(g);
+        _repeated.Clear();
         foreach (var t in _textures)
         {
             if (t.RendererHandle is GpuTexture g && g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
@@ -215,12 +253,12 @@ internal sealed unsafe class GpuResources
 
     /// <summary>Uploads vertex data as one or more raylib meshes of at most 65,535 vertices; returns the triangle count.</summary>
     public static int Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col,
-        ReadOnlySpan<int> tris, List<RlMesh> into)
+        ReadOnlySpan<int> tris, List<RlMesh> into, ReadOnlySpan<byte> bones = default)
     {
         const int Limit = 65535;
         if (pos.Length <= Limit)
         {
-            into.Add(Upload(pos, nrm, uv, col, tris, null, pos.Length));
+            into.Add(Upload(pos, nrm, uv, col, bones, tris, null, pos.Length));
             return tris.Length / 3;
         }
         // Split by triangles, renumbering the vertices each part uses.
@@ -246,20 +284,22 @@ internal sealed unsafe class GpuResources
                     local.Add(remap[v]);
                 }
             }
-            into.Add(Upload(pos, nrm, uv, col, CollectionsMarshal.AsSpan(local), CollectionsMarshal.AsSpan(used), used.Count));
+            into.Add(Upload(pos, nrm, uv, col, bones, CollectionsMarshal.AsSpan(local), CollectionsMarshal.AsSpan(used), used.Count));
             start = t;
         }
         return tris.Length / 3;
     }
 
     private static RlMesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col,
-        ReadOnlySpan<int> tris, ReadOnlySpan<int> pick, int count)
+        ReadOnlySpan<byte> bones, ReadOnlySpan<int> tris, ReadOnlySpan<int> pick, int count)
     {
         var m = new RlMesh { VertexCount = count, TriangleCount = tris.Length / 3 };
         m.Vertices = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float)));
         m.Normals = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float)));
         m.TexCoords = (float*)NativeMemory.Alloc((nuint)(count * 2 * sizeof(float)));
         if (col.Length > 0) m.Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4));
+        // The bone of each vertex travels as the second texture coordinate: the skinned program reads it there.
+        if (bones.Length > 0) m.TexCoords2 = (float*)NativeMemory.Alloc((nuint)(count * 2 * sizeof(float)));
         m.Indices = (ushort*)NativeMemory.Alloc((nuint)(tris.Length * sizeof(ushort)));
         bool hasN = nrm.Length > 0, hasUv = uv.Length > 0;
         for (int i = 0; i < count; i++)
@@ -271,6 +311,7 @@ internal sealed unsafe class GpuResources
             m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
             var t = hasUv ? uv[s] : Vector2.Zero;
             m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+            if (m.TexCoords2 != null) { m.TexCoords2[i * 2] = bones[s]; m.TexCoords2[i * 2 + 1] = 0f; }
             if (m.Colors != null)
             {
                 var c = col[s];
@@ -284,6 +325,7 @@ internal sealed unsafe class GpuResources
         NativeMemory.Free(m.Normals); m.Normals = null;
         NativeMemory.Free(m.TexCoords); m.TexCoords = null;
         if (m.Colors != null) { NativeMemory.Free(m.Colors); m.Colors = null; }
+        if (m.TexCoords2 != null) { NativeMemory.Free(m.TexCoords2); m.TexCoords2 = null; }
         return m;
     }
 

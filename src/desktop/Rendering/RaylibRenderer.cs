@@ -1,7 +1,6 @@
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using Raymath = Raylib_cs.Raymath;
-using KeyboardKey = Raylib_cs.KeyboardKey;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
 using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
@@ -32,8 +31,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private RenderSystem _sys = null!;
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _static = new();
-    private Program _lit = null!, _litNoPoints = null!;
+    private readonly InstanceBatches _instances = new();
+    private Program _lit = null!, _litNoPoints = null!, _skinned = null!, _skinnedNoPoints = null!;
     private SkyProgram _sky = null!;
+    private ParticleRenderer _particles = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
     private Raylib_cs.Mesh _skyQuad;
     private readonly List<Renderer> _opaque = new(512), _transparent = new(64);
@@ -45,16 +46,15 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private int _pointCount;
     private readonly List<StaticChunk> _chunksInView = new(256);
     private Vector3 _camPos;
+    private float _detailScale = 1f;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart;
     private float _frameMs, _smoothedMs;
     private readonly byte[] _text = new byte[256];
-    private bool _screenshotWanted;
     private bool _initialised;
 
-    /// <summary>Where F12 saves pictures.</summary>
-    public string ScreenshotFolder = ".";
-    public bool OverlayVisible;
+    /// <summary>The frame overlay: frame time, draw calls, triangles and each pass's time (F3 or the settings toggle it).</summary>
+    public bool OverlayVisible { get => Screen.showFrameStats; set => Screen.showFrameStats = value; }
 
     // Counters of the frame being drawn and of the last finished one.
     public int DrawCalls { get; private set; }
@@ -67,9 +67,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override int Order => RenderSystem.PassOrder;
 
     /// <summary>Adds the renderer to a runtime whose window is open and makes it the drawing backend.</summary>
-    public static RaylibRenderer Install(Runtime rt, string? screenshotFolder = null)
+    public static RaylibRenderer Install(Runtime rt)
     {
-        var r = new RaylibRenderer { ScreenshotFolder = screenshotFolder ?? rt.Options.DataDirectory ?? "." };
+        var r = new RaylibRenderer();
         rt.AddSystem(r);
         r._sys = RenderSystem.Of(rt);
         r._sys.Backend = r;
@@ -83,18 +83,20 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         if (_initialised) return;
         _initialised = true;
-        Screen.fullScreen = IsFullScreen;
         _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
         _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
+        _skinned = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragment));
+        _skinnedNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
+        _particles = new ParticleRenderer(_gpu);
     }
 
     /// <summary>
     /// The GPU texture for a platform texture (a picture or a camera's render texture), uploaded on demand: for
     /// the interface drawing. Row 0 is the bottom row, so draw it with a negative source height on a top-down screen.
     /// </summary>
-    public RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
+    internal RlTexture TextureFor(Texture? texture) => _gpu.Texture(texture);
 
     // Every texture of ours keeps row 0 at the bottom, pictures and camera targets alike.
     private bool ResolveForInterface(object texture, out RlTexture raylibTexture, out bool flipY)
@@ -114,57 +116,32 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public override void BeginFrame()
     {
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
-        if (Screen.fullScreen != IsFullScreen)
-        {
-            // Leave an exclusive full screen the way it was entered; otherwise use a borderless window.
-            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-            else Raylib.ToggleBorderlessWindowed();
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) OverlayVisible = !OverlayVisible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        _gpu.FreeReleasedTargets();
+        LastDrawCalls = DrawCalls;
+        LastTriangles = Triangles;
+        DrawCalls = 0;
+        Triangles = 0;
         double now = _clock.Elapsed.TotalMilliseconds;
         if (_lastFrameStart > 0) _frameMs = (float)(now - _lastFrameStart);
         _smoothedMs = _smoothedMs <= 0 ? _frameMs : _smoothedMs * 0.9f + _frameMs * 0.1f;
         _lastFrameStart = now;
     }
 
-    private static bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    // Counted from the start of the frame: a camera drawn on demand before the render pass counts too.
+    public override void Render() => _sys.RenderFrame();
 
-    public override void Render()
+    public override void EndOfFrame() => PublishStats();
+
+    public override void SceneLoaded(Scene scene)
     {
-        LastDrawCalls = DrawCalls;
-        LastTriangles = Triangles;
-        DrawCalls = 0;
-        Triangles = 0;
-        _sys.RenderFrame();
+        _static.Build(_sys.Renderers);
+        _instances.Prepare(_sys.Renderers);
     }
-
-    public override void EndOfFrame()
-    {
-        if (!_screenshotWanted) return;
-        _screenshotWanted = false;
-        var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-        var path = Path.Combine(ScreenshotFolder, name);
-        // A folder that cannot be made or written costs the picture, not the game; and only a file that is there is "saved".
-        try { WindowLoop.SaveScreenshot(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"The screenshot could not be written to {path}: {e.Message}");
-            return;
-        }
-        if (File.Exists(path)) Log.Info($"Screenshot saved to {path}.");
-    }
-
-    /// <summary>Takes a screenshot at the end of this frame, as F12 does.</summary>
-    public void RequestScreenshot() => _screenshotWanted = true;
-
-    public override void SceneLoaded(Scene scene) => _static.Build(_sys.Renderers);
 
     public override void SceneUnloading(Scene scene)
     {
         _static.Clear();
+        _instances.Clear();
         _gpu.FreeAll();
     }
 
@@ -175,16 +152,53 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _gpu.Shutdown();
         foreach (var p in _custom.Values) p?.Unload();
         _custom.Clear();
+        _particles.Unload();
         _lit.Unload();
         _litNoPoints.Unload();
+        _skinned.Unload();
+        _skinnedNoPoints.Unload();
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadMesh(_skyQuad);
         _initialised = false;
     }
 
+    // ---- per-pass counters ---------------------------------------------------------------------
+
+    private double _mainMs, _mapMs, _reflectionMs, _screenDrawnAt;
+
+    /// <summary>Which pass a camera's draw counts to: the screen, a map (orthographic target) or a reflection.</summary>
+    private void CountPass(Camera cam, double startMs)
+    {
+        double now = _clock.Elapsed.TotalMilliseconds, ms = now - startMs;
+        if (cam.targetTexture is null) { _mainMs += ms; _screenDrawnAt = now; }
+        else if (cam.orthographic) _mapMs += ms;
+        else _reflectionMs += ms;
+    }
+
+    private void PublishStats()
+    {
+        var st = _sys.Stats;
+        double now = _clock.Elapsed.TotalMilliseconds;
+        st.DrawCalls = DrawCalls;
+        st.Triangles = Triangles;
+        st.CameraRenders = _sys.CameraRendersLastFrame;
+        st.MainMs = (float)_mainMs;
+        st.MapMs = (float)_mapMs;
+        st.ReflectionMs = (float)_reflectionMs;
+        st.InterfaceMs = _screenDrawnAt > 0 ? (float)(now - _screenDrawnAt) : 0f;
+        _mainMs = _mapMs = _reflectionMs = _screenDrawnAt = 0;
+    }
+
     // ---- one camera ----------------------------------------------------------------------------
 
     public void DrawCamera(Camera cam, List<Renderer> visible)
+    {
+        double started = _clock.Elapsed.TotalMilliseconds;
+        DrawCameraPasses(cam, visible);
+        CountPass(cam, started);
+    }
+
+    private void DrawCameraPasses(Camera cam, List<Renderer> visible)
     {
         GpuTarget? target = null;
         if (cam.targetTexture is { } rt)
@@ -208,6 +222,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         var proj = cam.projectionMatrix;
         Matrix4x4.Invert(view, out var camToWorld);
         _camPos = camToWorld.Translation;
+        _detailScale = cam.detailScale;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * MirrorZ));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(MirrorZ * proj));
 
@@ -231,6 +246,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         SetFrameUniforms(_lit, settings);
         SetFrameUniforms(_litNoPoints, settings);
+        SetFrameUniforms(_skinned, settings);
+        SetFrameUniforms(_skinnedNoPoints, settings);
 
         // Merged static geometry, culled by chunk.
         var frustum = Frustum.FromMatrix(view * proj);
@@ -256,18 +273,25 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _opaque.Clear();
         _transparent.Clear();
         _lines.Clear();
+        _instances.Begin();
+        _particles.Begin();
         for (int i = 0; i < visible.Count; i++)
         {
             var rd = visible[i];
             if (!rd.isActiveAndEnabled || rd.RendererHandle is StaticMember) continue;
+            if (rd is ParticleSystem ps) { _particles.Collect(ps); continue; }
             if (rd is LineRenderer lr) { _lines.Add(lr); continue; }
             var mat = rd.DrawMaterial;
             if (mat.renderQueue >= 2500 || mat.shader.Transparent) _transparent.Add(rd);
-            else _opaque.Add(rd);
+            else if (!Batch(rd, mat)) _opaque.Add(rd);
         }
+        // A mesh seen once is drawn on its own, in distance order with the rest.
+        var groups = _instances.Active;
+        for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count == 1) _opaque.Add(groups[i].Members[0]);
         for (int i = 0; i < _opaque.Count; i++) _opaque[i].SortKey = Vector3.DistanceSquared(_opaque[i].bounds.center, _camPos);
         _opaque.Sort(NearFirst);
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+        for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count > 1) DrawBatches(groups[i]);
 
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
 
@@ -281,6 +305,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
 
         if (_lines.Count > 0) DrawLines(cam);
+        int draws = DrawCalls, tris = Triangles;
+        _particles.Draw(cam, view, settings, ref draws, ref tris);
+        DrawCalls = draws;
+        Triangles = tris;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -307,6 +335,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private void DrawRenderer(Renderer rd)
     {
         var mat = rd.DrawMaterial;
+        if (rd is SkinnedMeshRenderer { IsSkinned: true } skinned)
+        {
+            DrawSkinned(skinned, mat);
+            return;
+        }
         Mesh? mesh = rd switch
         {
             MeshRenderer mr => mr.Mesh,
@@ -320,15 +353,122 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         DrawWith(program, mat, gpu, rd.transform.localToWorldMatrix, rd.bounds);
     }
 
-    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds)
+    private readonly Matrix4x4[] _skin = new Matrix4x4[Glsl.MaxBones];
+    private readonly Vector4[] _boneRows = new Vector4[Glsl.MaxBones * 3];
+    private readonly Vector4[] _tints = new Vector4[Glsl.MaxBones];
+
+    /// <summary>Puts a renderer of a repeatable mesh into its instance group; false when it is drawn on its own.</summary>
+    private bool Batch(Renderer rd, Material mat)
+    {
+        if (rd is SkinnedMeshRenderer { IsSkinned: true } sr)
+        {
+            var mesh = sr.MeshFor(_camPos, _detailScale);
+            return mesh is not null && _instances.TryAdd(sr, mesh, mat, sr.bones.Length);
+        }
+        // The batch program turns normals with the model matrix itself: right only for an even scale.
+        return rd is MeshRenderer mr && mr.Mesh is { } m && EvenScale(mr.transform.localToWorldMatrix) && _instances.TryAdd(mr, m, mat, 0);
+    }
+
+    private static bool EvenScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
+        return hi <= lo * 1.02f;
+    }
+
+    /// <summary>
+    /// Draws a group's copies a batch per call: a repeated mesh whose copy k rides on matrices k·n.., each copy
+    /// tinted with its material's colour. A short last batch uses a smaller repeat (powers of two) and parks the
+    /// spare copies at a zero matrix, where they cover no pixels.
+    /// </summary>
+    private void DrawBatches(InstanceGroup g)
+    {
+        int per = InstanceBatches.CopiesPerBatch(g), nb = g.BonesPerCopy, count = g.Members.Count;
+        // Every repeat size at once, the first time the mesh is batched: a crowd that grows later costs no uploads.
+        if (!g.Prepared)
+        {
+            g.Prepared = true;
+            for (int c = 1; ; c <<= 1) { _gpu.Repeated(g.Key.Mesh, Math.Min(c, per), nb); if (c >= per) break; }
+        }
+        for (int start = 0; start < count; start += per)
+        {
+            int used = Math.Min(per, count - start);
+            int copies = 1;
+            while (copies < used) copies <<= 1;
+            copies = Math.Min(copies, per);
+            var gpu = _gpu.Repeated(g.Key.Mesh, copies, nb);
+            if (gpu.Parts.Count == 0) return;
+            Bounds bounds = default;
+            for (int k = 0; k < copies; k++)
+            {
+                if (k >= used)
+                {
+                    for (int j = 0; j < nb; j++) { _boneRows[(k * nb + j) * 3] = _boneRows[(k * nb + j) * 3 + 1] = _boneRows[(k * nb + j) * 3 + 2] = Vector4.Zero; }
+                    continue;
+                }
+                var r = g.Members[start + k];
+                var tint = r.DrawMaterial.color.ToVector4();
+                if (r is SkinnedMeshRenderer sr)
+                {
+                    int n = sr.GetSkinMatrices(_skin.AsSpan(0, nb));
+                    for (int j = 0; j < n; j++) BoneRows(_skin[j], k * nb + j);
+                }
+                else BoneRows(r.transform.localToWorldMatrix, k);
+                for (int j = 0; j < nb; j++) _tints[k * nb + j] = tint;
+                var b = r.bounds;
+                if (k == 0) bounds = b;
+                else bounds.Encapsulate(b);
+            }
+            var p = CollectObjectLights(bounds, out _) == 0 ? _skinnedNoPoints : _skinned;
+            UploadBones(p, copies * nb);
+            DrawWith(p, g.Material, gpu, Matrix4x4.Identity, bounds, colourInTints: true, triangles: gpu.Triangles / copies * used);
+        }
+    }
+
+    /// <summary>A model posed by its bones in the vertex shader: one draw for all its parts.</summary>
+    private void DrawSkinned(SkinnedMeshRenderer sr, Material mat)
+    {
+        var mesh = sr.MeshFor(_camPos, _detailScale);
+        if (mesh is null) return;
+        var gpu = _gpu.Mesh(mesh);
+        if (gpu is null) return;
+        int n = sr.GetSkinMatrices(_skin);
+        for (int i = 0; i < n; i++) BoneRows(_skin[i], i);
+        for (int i = 0; i < n; i++) _tints[i] = Vector4.One;
+        var bounds = sr.bounds;
+        var p = CollectObjectLights(bounds, out _) == 0 ? _skinnedNoPoints : _skinned;
+        UploadBones(p, n);
+        DrawWith(p, mat, gpu, Matrix4x4.Identity, bounds);
+    }
+
+    // Rows of the column-vector form of a row-vector matrix: the shader dots them with the vertex.
+    private void BoneRows(in Matrix4x4 m, int i)
+    {
+        _boneRows[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        _boneRows[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        _boneRows[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+    }
+
+    private void UploadBones(Program p, int n)
+    {
+        if (n <= 0) return;
+        fixed (Vector4* rows = _boneRows) Raylib.SetShaderValueV(p.Shader, p.Bones, rows, ShaderUniformDataType.Vec4, n * 3);
+        fixed (Vector4* tints = _tints) Raylib.SetShaderValueV(p.Shader, p.Tints, tints, ShaderUniformDataType.Vec4, n);
+    }
+
+    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds, bool colourInTints = false, int triangles = -1)
     {
         int mask = CollectObjectLights(bounds, out int lights);
         if (lights == 0 && ReferenceEquals(p, _lit)) p = _litNoPoints;
+        else if (lights == 0 && ReferenceEquals(p, _skinned)) p = _skinnedNoPoints;
+        else if (lights > 0 && ReferenceEquals(p, _skinnedNoPoints)) p = _skinned;
         UploadObjectLights(p, mask, lights);
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
         else
         {
-            var c = mat.color.ToVector4();
+            var c = colourInTints ? Vector4.One : mat.color.ToVector4();
             p.Set(p.Color, c);
             p.Set(p.ST, mat.GetVector("_MainTex_ST"));
             p.Set(p.LitFlag, mat.shader.Lit ? 1f : 0f);
@@ -343,7 +483,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             Raylib.DrawMesh(gpu.Parts[i], p.Material, m);
             DrawCalls++;
         }
-        Triangles += gpu.Triangles;
+        Triangles += triangles >= 0 ? triangles : gpu.Triangles;
     }
 
     private Program ProgramFor(Shader shader)
@@ -505,6 +645,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         SetVec3(sky.Shader, sky.SunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
         var fog = FogVector(s);
         Raylib.SetShaderValue(sky.Shader, sky.Fog, &fog, ShaderUniformDataType.Vec4);
+        SetSkyExtras(sky, skyMat);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyQuad, sky.Material, Matrix4x4.Identity);
@@ -512,6 +653,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // Clouds ("_CloudTex", "_CloudCover") and far hills ("_HillColor", "_HillHeight") of a gradient sky material.
+    private void SetSkyExtras(SkyProgram sky, Material? skyMat)
+    {
+        var clouds = skyMat?.GetTexture("_CloudTex");
+        float cover = clouds is null ? 0f : skyMat!.GetFloat("_CloudCover");
+        var extra = new Vector4(cover, skyMat?.GetFloat("_HillHeight") ?? 0f, Time.time, 0f);
+        Raylib.SetShaderValue(sky.Shader, sky.Cloud, &extra, ShaderUniformDataType.Vec4);
+        SetVec3(sky.Shader, sky.HillColor, skyMat is null ? Vector3.Zero : Rgb(skyMat.GetColor("_HillColor")));
+        sky.Material.Maps[0].Texture = _gpu.Texture(clouds);
     }
 
     private static Raylib_cs.Mesh SkyQuad()
@@ -614,14 +766,19 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     private void DrawOverlay()
     {
-        Raylib.DrawRectangle(8, 8, 360, 74, new RlColor(0, 0, 0, 160));
+        Raylib.DrawRectangle(8, 8, 470, 96, new RlColor(0, 0, 0, 160));
         _len = 0;
         Append("frame "); Append(_smoothedMs, "0.00"); Append(" ms  ("); Append(1000f / MathF.Max(_smoothedMs, 0.001f), "0"); Append(" fps)");
         Flush(16, 14);
         Append("draw calls "); Append(LastDrawCalls, "0"); Append("   triangles "); Append(LastTriangles, "0");
         Flush(16, 36);
-        Append("static chunks "); Append(_static.Chunks.Count, "0"); Append("   renderers "); Append(_sys.Renderers.Count, "0");
+        // The last finished frame's passes: the screen, map and reflection cameras, and the interface after them.
+        var st = _sys.Stats;
+        Append("main "); Append(st.MainMs, "0.0"); Append("  map "); Append(st.MapMs, "0.0");
+        Append("  reflection "); Append(st.ReflectionMs, "0.0"); Append("  interface "); Append(st.InterfaceMs, "0.0"); Append(" ms");
         Flush(16, 58);
+        Append("static chunks "); Append(_static.Chunks.Count, "0"); Append("   renderers "); Append(_sys.Renderers.Count, "0");
+        Flush(16, 80);
     }
 
     // The overlay's text goes through one reused buffer: no garbage per frame.
@@ -666,7 +823,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         public bool Custom;
         public int LightsUploaded = -1;
         public readonly int Color, ST, LitFlag, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
-        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam;
+        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam, Bones, Tints;
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
         public Program(RlShader shader)
@@ -680,6 +837,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             PointCount = Loc("u_pointCount"); PointPos = Loc("u_pointPos"); PointColor = Loc("u_pointColor");
             Fog = Loc("u_fog"); FogParams = Loc("u_fogParams");
             TimeLoc = Loc("_Time"); WorldCam = Loc("_WorldSpaceCameraPos");
+            Bones = Loc("u_bones"); Tints = Loc("u_tints");
         }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -732,7 +890,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         public readonly RlShader Shader;
         public RlMaterial Material;
-        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog;
+        public readonly int InvViewProj, Top, Horizon, Bottom, SunDir, SunColor, Fog, Cloud, HillColor;
 
         public SkyProgram(RlShader shader)
         {
@@ -746,6 +904,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             SunDir = Raylib.GetShaderLocation(shader, "u_sunDir");
             SunColor = Raylib.GetShaderLocation(shader, "u_sunColor");
             Fog = Raylib.GetShaderLocation(shader, "u_fog");
+            Cloud = Raylib.GetShaderLocation(shader, "u_cloud");
+            HillColor = Raylib.GetShaderLocation(shader, "u_hillColor");
         }
     }
 }

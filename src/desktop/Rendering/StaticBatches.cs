@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace TarvelHero.Desktop.Rendering;
 
 /// <summary>One merged piece of static geometry: one material, one layer, one cell of the ground grid.</summary>
@@ -30,11 +28,7 @@ internal sealed class StaticBatches
 {
     public const float CellSize = 64f;
     public readonly List<StaticChunk> Chunks = new();
-    private readonly List<Vector3> _p = new();
-    private readonly List<Vector3> _n = new();
-    private readonly List<Vector2> _uv = new();
-    private readonly List<Color> _c = new();
-    private readonly List<int> _t = new();
+    private readonly MeshCombiner _merged = new();
 
     public int MergedRenderers { get; private set; }
 
@@ -82,37 +76,18 @@ internal sealed class StaticBatches
     {
         GpuResources.Free(chunk.Gpu);
         chunk.Dirty = false;
-        _p.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _t.Clear();
-        bool anyColours = false;
-        foreach (var r in chunk.Members) if (r.Mesh!.ColorSpan.Length > 0) anyColours = true;
+        _merged.Clear();
         bool first = true;
         foreach (var r in chunk.Members)
         {
-            var mesh = r.Mesh!;
-            var m = r.transform.localToWorldMatrix;
-            Matrix4x4.Invert(m, out var inv);
-            var nm = Matrix4x4.Transpose(inv);
-            int baseIndex = _p.Count;
-            var v = mesh.VertexSpan;
-            var n = mesh.NormalSpan;
-            var uv = mesh.UvSpan;
-            var col = mesh.ColorSpan;
-            for (int i = 0; i < v.Length; i++)
-            {
-                _p.Add(Vector3.Transform(v[i], m));
-                _n.Add(n.Length > 0 ? Vector3.Normalize(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY);
-                _uv.Add(uv.Length > 0 ? uv[i] : Vector2.Zero);
-                if (anyColours) _c.Add(col.Length > 0 ? col[i] : Color.white);
-            }
-            foreach (int t in mesh.TriangleSpan) _t.Add(baseIndex + t);
+            _merged.Add(r.Mesh!, r.transform.localToWorldMatrix);
             var b = r.bounds;
             if (first) { chunk.Bounds = b; first = false; }
             else chunk.Bounds.Encapsulate(b);
         }
         MergedRenderers += chunk.Members.Count;
-        if (_t.Count == 0) return;
-        chunk.Gpu.Triangles = GpuResources.Build(CollectionsMarshal.AsSpan(_p), CollectionsMarshal.AsSpan(_n), CollectionsMarshal.AsSpan(_uv),
-            CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_t), chunk.Gpu.Parts);
+        if (_merged.Triangles.Length == 0) return;
+        chunk.Gpu.Triangles = GpuResources.Build(_merged.Positions, _merged.Normals, _merged.Uvs, _merged.Colors, _merged.Triangles, chunk.Gpu.Parts);
     }
 
     public void Clear()

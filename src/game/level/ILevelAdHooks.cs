@@ -12,8 +12,8 @@ public interface ILevelAdHooks
 public static class LevelAds
 {
     /// <summary>
-    /// Null on purpose: nothing sets it until the menus' advertising wrapper starts and registers itself, so
-    /// until then a level shows no advertisement at its exits or at pause.
+    /// The <see cref="Ads_Manager"/> while it lives (the start-up scene makes it). Null on purpose where none was
+    /// made, as in a level built straight by a test: the level then shows no advertisement.
     /// </summary>
     public static ILevelAdHooks? Shared;
 }

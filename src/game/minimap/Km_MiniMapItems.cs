@@ -116,6 +116,40 @@ public sealed class Km_MiniMapItems : Behaviour
         anim.SetInteger("Type", m_Effect == ItemEffect.Fade ? 1 : 2);
     }
 
+    // What every item of a physics step shares: the map camera's projection and axes and the panel's size,
+    // worked out once per step instead of once per item.
+    private static Camera? _viewCamera;
+    private static RectTransform? _viewPanel;
+    private static float _viewStamp = float.NaN;
+    private static int _viewFrame = -1;
+    private static Matrix4x4 _worldToClip;
+    private static Vector3 _camRight, _camUp;
+    private static Vector2 _panelSize;
+
+    private static void RefreshView(Camera cam, RectTransform panel)
+    {
+        float stamp = Time.fixedTime;
+        int frame = Time.frameCount;
+        if (stamp == _viewStamp && frame == _viewFrame && ReferenceEquals(cam, _viewCamera) && ReferenceEquals(panel, _viewPanel)) return;
+        _viewStamp = stamp;
+        _viewFrame = frame;
+        _viewCamera = cam;
+        _viewPanel = panel;
+        _worldToClip = cam.WorldToClipMatrix;
+        var ct = cam.transform;
+        _camRight = ct.right;
+        _camUp = ct.up;
+        _panelSize = panel.rect.size;
+    }
+
+    /// <summary>A world point as a map camera viewport point (0..1 from the bottom-left), as the camera itself projects it.</summary>
+    private static Vector2 Viewport(Vector3 p)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1f), _worldToClip);
+        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        return new Vector2(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f);
+    }
+
     public override void FixedUpdate()
     {
         if (Target == null || Graphic == null) return;
@@ -123,11 +157,11 @@ public sealed class Km_MiniMapItems : Behaviour
         var panel = RectRoot;
         var rect = _iconRect;
         if (cam == null || panel == null || rect == null) return;
+        RefreshView(cam, panel);
 
         var p = TargetPosition + OffSet;
-        var v = cam.WorldToViewportPoint(p);
-        var size = panel.rect.size;
-        float w = size.X, h = size.Y;
+        var v = Viewport(p);
+        float w = _panelSize.X, h = _panelSize.Y;
         var pos = new Vector2(v.X * w - w / 2f, v.Y * h - h / 2f);
         float bx = w / 2f - BorderOffScreen, by = h / 2f - BorderOffScreen;
         if (OffScreen)
@@ -141,8 +175,7 @@ public sealed class Km_MiniMapItems : Behaviour
         if (map is not null && map.useCompassRotation)
         {
             var d = Target.position - map.TargetPosition;
-            var ct = cam.transform;
-            var local = new Vector2(Vector3.Dot(d, ct.right), Vector3.Dot(d, ct.up));
+            var local = new Vector2(Vector3.Dot(d, _camRight), Vector3.Dot(d, _camUp));
             var u = local.LengthSquared() > 0f ? Vector2.Normalize(local) / 2f : Vector2.Zero;
             // Beyond the circle means further from its centre than its radius: comparing x alone would leave a far
             // thing almost straight ahead or behind unpinned, outside the round mask.
@@ -161,9 +194,13 @@ public sealed class Km_MiniMapItems : Behaviour
             iconSize = held ? OffScreenSize : Size;
         }
 
-        rect.anchoredPosition = pos;
-        rect.sizeDelta = Vector2.Lerp(rect.sizeDelta, new Vector2(iconSize, iconSize), Mathf.Clamp01(Time.deltaTime * 8f));
-        rect.localRotation = IconRotation(Target.rotation);
+        // Writes only what changed: a still icon costs no layout work.
+        if (rect.anchoredPosition != pos) rect.anchoredPosition = pos;
+        var size = rect.sizeDelta;
+        var eased = Vector2.Lerp(size, new Vector2(iconSize, iconSize), Mathf.Clamp01(Time.deltaTime * 8f));
+        if (eased != size) rect.sizeDelta = eased;
+        var turn = IconRotation(Target.rotation);
+        if (rect.localRotation != turn) rect.localRotation = turn;
     }
 
     /// <summary>

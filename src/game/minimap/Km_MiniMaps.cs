@@ -90,6 +90,8 @@ public sealed class Km_MiniMaps : Behaviour
 
     public override void Awake()
     {
+        // A new map starts a new list; items make their icons on their first frame, after this.
+        Km_MiniMapItems.WithIcons.Clear();
         GetMiniMapSize();
         MiniMapCamera = MMCamera;
         MapUIRoot = MMUIRoot;

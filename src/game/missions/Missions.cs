@@ -20,7 +20,7 @@ public static class Missions
     public static void HideIcon(GameObject? target)
     {
         if (target is null) return;
-        target.GetComponent<IMapIcon>()?.HideItem();
+        target.GetComponent<Km_MiniMapItems>()?.HideItem();
     }
 
     /// <summary>

@@ -144,6 +144,7 @@ public abstract class FighterAI : Behaviour
             if (v.DeathCapsuleHeight is { } h) capsule.height = h;
         }
         EnemyAnimator.SetTrigger(DeathTrigger);
+        GetComponent<Km_MiniMapItems>()?.HideItem();
         enabled = false;
         Destroy(gameObject, DestroyDelay);
         DeathReward();

@@ -18,6 +18,12 @@ public abstract class Component
     internal readonly int[] _slots = { -1, -1, -1, -1 };
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    private static int _nextInstanceId;
+    private int _instanceId;
+
+    /// <summary>A number unique to this component in the process, given on first request.</summary>
+    public int GetInstanceID() => _instanceId != 0 ? _instanceId : (_instanceId = Interlocked.Increment(ref _nextInstanceId));
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

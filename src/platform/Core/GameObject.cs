@@ -1,5 +1,8 @@
 namespace TarvelHero.Platform;
 
+[Flags]
+public enum HideFlags { None = 0, HideInHierarchy = 1, DontSave = 52, HideAndDontSave = 61 }
+
 /// <summary>A named object in a scene: a transform, a tag, a layer, an active flag and its components.</summary>
 public sealed class GameObject
 {
@@ -14,6 +17,8 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
+    /// <summary>Helper objects made by components (reflection cameras) are hidden from listings and never saved.</summary>
+    public HideFlags hideFlags;
     public Transform transform { get; }
 
     public GameObject(string name = "GameObject") : this(Runtime.Require, name) { }

@@ -23,6 +23,13 @@ public sealed class Probes
         _owners[name] = scene is { IsInitial: false } ? scene : null;
     }
 
+    /// <summary>Registers a probe that outlives every scene (for objects that survive scene loads).</summary>
+    public void RegisterLasting(string name, Func<object?> reader)
+    {
+        Register(name, reader);
+        _owners[name] = null;
+    }
+
     public void Unregister(string name)
     {
         if (_readers.Remove(name)) _names.Remove(name);

@@ -92,6 +92,13 @@ public sealed class Runtime : IDisposable
     {
         var ts = TimeState;
         float real = MathF.Min(MathF.Max(realDeltaTime, 0f), ts.maximumDeltaTime);
+        // The frame after a scene load would carry the load's time: physics and timers would catch up on a
+        // stretch of nothing. It counts as an ordinary frame instead.
+        if (_sceneJustLoaded)
+        {
+            _sceneJustLoaded = false;
+            real = MathF.Min(real, FrameAfterLoad);
+        }
         ts.frameCount++;
         ts.unscaledDeltaTime = real;
         ts.unscaledTime += real;
@@ -145,8 +152,16 @@ public sealed class Runtime : IDisposable
         Coroutines.Resume(WaitKind.EndOfFrame);
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
         FlushDestroys();
-        Scenes.AdvanceAsync();
-        Scenes.ActivatePending();
+        _ticking = true;
+        try
+        {
+            Scenes.AdvanceAsync();
+            Scenes.ActivatePending();
+        }
+        finally
+        {
+            _ticking = false;
+        }
         Settings.CommitFrame();
         if (LogLines.Count > 20000) LogLines.RemoveRange(0, 10000);
     }
@@ -488,8 +503,14 @@ public sealed class Runtime : IDisposable
         Probes.ForgetScene(s);
     }
 
+    /// <summary>The longest frame time the first frame after a scene load may have.</summary>
+    public const float FrameAfterLoad = 1f / 30f;
+    private bool _sceneJustLoaded, _ticking;
+
     internal void NotifySceneLoaded(Scene s)
     {
+        // Only a load the game asked for mid-run: a host that loads between frames chooses its own next frame time.
+        if (_ticking) _sceneJustLoaded = true;
         for (int i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded(s);
     }
 

@@ -79,6 +79,13 @@ public static class InputBindings
         new("Map", InputBindingKind.Key, KeyCode.E, pad: new[] { GamepadButton.Back }),
         new("Map zoom in", InputBindingKind.Key, KeyCode.KeypadPlus, pad: new[] { GamepadButton.DPadUp }),
         new("Map zoom out", InputBindingKind.Key, KeyCode.KeypadMinus, pad: new[] { GamepadButton.DPadDown }),
+        // The menus read keys; the gamepad reaches them through the same codes.
+        new("Menu up", InputBindingKind.Key, KeyCode.UpArrow, pad: new[] { GamepadButton.DPadUp }),
+        new("Menu down", InputBindingKind.Key, KeyCode.DownArrow, pad: new[] { GamepadButton.DPadDown }),
+        new("Menu left", InputBindingKind.Key, KeyCode.LeftArrow, pad: new[] { GamepadButton.DPadLeft }),
+        new("Menu right", InputBindingKind.Key, KeyCode.RightArrow, pad: new[] { GamepadButton.DPadRight }),
+        new("Menu press", InputBindingKind.Key, KeyCode.Return, pad: new[] { GamepadButton.A }),
+        new("Menu back", InputBindingKind.Key, KeyCode.Escape, pad: new[] { GamepadButton.B }),
     };
 
     /// <summary>The table as rows "action | keys | gamepad", for the README.</summary>

@@ -34,6 +34,8 @@ public sealed class InputSystem : RuntimeSystem
 
     /// <summary>"Mouse X" and "Mouse Y" per pixel of mouse motion.</summary>
     public float MouseSensitivity = 0.1f;
+    /// <summary>Turns the vertical look around (mouse and right stick), for players who fly that way.</summary>
+    public bool InvertLookY;
 
     /// <summary>When set, receives the frame's script lines (see the class comment).</summary>
     public List<string>? RecordTo;
@@ -257,6 +259,7 @@ public sealed class InputSystem : RuntimeSystem
                     case MouseMotion.Y: if (mouseLook) v += f.mouseDelta.Y * MouseSensitivity; break;
                     case MouseMotion.Wheel: v += f.scrollDelta.Y; break;
                 }
+                if (InvertLookY && b.Mouse == MouseMotion.Y) v = -v;
                 n.DeviceValue = v;
             }
             else

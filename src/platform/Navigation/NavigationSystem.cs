@@ -10,6 +10,11 @@ public sealed class NavBakeRequest
     public readonly List<NavObstacle> Surfaces = new();
     public readonly List<NavObstacle> KeepOut = new();
     public NavBakeSettings Settings = new();
+    /// <summary>
+    /// Names what is baked when the same request always gives the same grid (a generated city of a fixed seed): the
+    /// grid is then baked once per process and reused by later loads. Null bakes every time.
+    /// </summary>
+    public string? CacheKey;
 }
 
 /// <summary>
@@ -70,12 +75,27 @@ public sealed class NavigationSystem : RuntimeSystem
         foreach (var a in _agents) a.ResetPath();
     }
 
-    /// <summary>Bakes the walkable grid for a request now and hands it to the agents.</summary>
+    // Grids never change once baked, so loads of one city in one process can share them.
+    private static readonly Dictionary<string, NavGrid> Baked = new(StringComparer.Ordinal);
+
+    /// <summary>Bakes the walkable grid for a request now (or takes the one baked for its cache key) and hands it to the agents.</summary>
     public void Bake(NavBakeRequest request)
     {
+        if (request.CacheKey is { } key)
+        {
+            NavGrid? cached;
+            lock (Baked) Baked.TryGetValue(key, out cached);
+            if (cached is not null)
+            {
+                LastBakeMilliseconds = 0;
+                SetGrid(cached);
+                return;
+            }
+        }
         long t = Stopwatch.GetTimestamp();
         var grid = NavGrid.Bake(request.Area, request.Obstacles, request.Settings, request.Surfaces, request.KeepOut);
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (request.CacheKey is { } k) lock (Baked) Baked[k] = grid;
         SetGrid(grid);
         Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable, in {LastBakeMilliseconds:F0} ms.");
     }

@@ -29,6 +29,16 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 0f);
+    /// <summary>
+    /// Scales every renderer's <see cref="Renderer.drawDistance"/> for this camera: a map or reflection camera with a
+    /// small value skips the small and far things at once; 0 skips everything that has a draw distance.
+    /// </summary>
+    public float detailScale = 1f;
+    /// <summary>
+    /// Draw every this many frames (1 every frame); between draws its target keeps the last picture. A map or a
+    /// slowly changing reflection need not be drawn in every frame. Cameras with the same interval take turns.
+    /// </summary>
+    public int renderInterval = 1;
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
     public float depth;
     public RenderTexture? targetTexture;
@@ -203,6 +213,8 @@ public sealed class Camera : Behaviour
         nearClipPlane = other.nearClipPlane;
         farClipPlane = other.farClipPlane;
         cullingMask = other.cullingMask;
+        detailScale = other.detailScale;
+        renderInterval = other.renderInterval;
         clearFlags = other.clearFlags;
         backgroundColor = other.backgroundColor;
         depth = other.depth;

@@ -23,6 +23,9 @@ public static class Screen
     /// <summary>The wanted full-screen state; the window host applies changes.</summary>
     public static bool fullScreen { get; set; }
 
+    /// <summary>Whether the window host shows frame time, draw calls and triangles.</summary>
+    public static bool showFrameStats { get; set; }
+
     public static void SetResolution(int width, int height)
     {
         Screen.width = Math.Max(1, width);

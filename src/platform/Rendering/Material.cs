@@ -97,7 +97,8 @@ public sealed class Material
     public void SetTexture(string property, Texture? value)
     {
         _textures[property] = value;
-        if (!_vectors.ContainsKey(property + "_ST")) _vectors[property + "_ST"] = new Vector4(1, 1, 0, 0);
+        var st = StName(property);
+        if (!_vectors.ContainsKey(st)) _vectors[st] = new Vector4(1, 1, 0, 0);
         Version++;
     }
 
@@ -106,19 +107,31 @@ public sealed class Material
     public void SetTextureOffset(string property, Vector2 offset)
     {
         var st = TextureST(property);
-        SetVector(property + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+        SetVector(StName(property), new Vector4(st.X, st.Y, offset.X, offset.Y));
     }
 
     public void SetTextureScale(string property, Vector2 scale)
     {
         var st = TextureST(property);
-        SetVector(property + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+        SetVector(StName(property), new Vector4(scale.X, scale.Y, st.Z, st.W));
     }
 
     public Vector2 GetTextureOffset(string property) { var st = TextureST(property); return new Vector2(st.Z, st.W); }
     public Vector2 GetTextureScale(string property) { var st = TextureST(property); return new Vector2(st.X, st.Y); }
 
-    private Vector4 TextureST(string property) => _vectors.TryGetValue(property + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+    private Vector4 TextureST(string property) => _vectors.TryGetValue(StName(property), out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    // "NAME_ST" for each texture property, made once: animated materials set offsets every frame.
+    private static readonly Dictionary<string, string> StNames = new(StringComparer.Ordinal);
+
+    private static string StName(string property)
+    {
+        lock (StNames)
+        {
+            if (!StNames.TryGetValue(property, out var st)) StNames[property] = st = property + "_ST";
+            return st;
+        }
+    }
 
     /// <summary>A matrix as System.Numerics holds it (row vectors); custom shaders receive it for column vectors.</summary>
     public void SetMatrix(string property, Matrix4x4 value) { _matrices[property] = value; Version++; }

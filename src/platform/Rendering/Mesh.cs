@@ -14,6 +14,8 @@ public sealed class Mesh
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
+    private byte[] _boneIndices = Array.Empty<byte>();
+    private Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
     private Bounds _bounds;
 
     public string name = "";
@@ -24,7 +26,7 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>The renderer's GPU resource for this mesh; only the renderer reads or writes it.</summary>
-    public object? RendererHandle { get; set; }
+    internal object? RendererHandle { get; set; }
 
     public int vertexCount => _vertices.Length;
 
@@ -70,7 +72,26 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// For a skinned mesh, the one bone (an index into the renderer's bones) that carries each vertex: rigid parts
+    /// need no weights, and the vertex shader poses them from one matrix each.
+    /// </summary>
+    public byte[] boneIndices
+    {
+        get => (byte[])_boneIndices.Clone();
+        set { _boneIndices = (byte[])(value ?? Array.Empty<byte>()).Clone(); Version++; }
+    }
+
+    /// <summary>Per bone, mesh space to the bone's space at rest; none means the vertices are already in bone space.</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => (Matrix4x4[])_bindposes.Clone();
+        set { _bindposes = (Matrix4x4[])(value ?? Array.Empty<Matrix4x4>()).Clone(); Version++; }
+    }
+
     // Read-only views for the renderer and the merge step: no copies.
+    public ReadOnlySpan<byte> BoneIndexSpan => _boneIndices.Length == _vertices.Length ? _boneIndices : ReadOnlySpan<byte>.Empty;
+    public ReadOnlySpan<Matrix4x4> BindposeSpan => _bindposes;
     public ReadOnlySpan<Vector3> VertexSpan => _vertices;
     public ReadOnlySpan<Vector3> NormalSpan => _normals.Length == _vertices.Length ? _normals : ReadOnlySpan<Vector3>.Empty;
     public ReadOnlySpan<Vector2> UvSpan => _uv.Length == _vertices.Length ? _uv : ReadOnlySpan<Vector2>.Empty;
@@ -95,6 +116,8 @@ public sealed class Mesh
         _uv = Array.Empty<Vector2>();
         _colors = Array.Empty<Color>();
         _triangles = Array.Empty<int>();
+        _boneIndices = Array.Empty<byte>();
+        _bindposes = Array.Empty<Matrix4x4>();
         _bounds = default;
         Version++;
     }
@@ -152,6 +175,8 @@ public static class MeshCopy
         m.uv = source.uv;
         m.colors = source.colors;
         m.triangles = source.TriangleSpan.ToArray();
+        m.boneIndices = source.boneIndices;
+        m.bindposes = source.bindposes;
         m.bounds = source.bounds;
         return m;
     }

@@ -146,8 +146,15 @@ public sealed class RenderSystem : RuntimeSystem
         {
             var c = _sorted[i];
             _sorted[i] = null!;
-            if (c.isActiveAndEnabled) RenderCamera(c);
+            if (c.isActiveAndEnabled && IsDue(c)) RenderCamera(c);
         }
+    }
+
+    // Only a camera drawing into a texture can skip frames: the screen is cleared every frame.
+    private bool IsDue(Camera c)
+    {
+        if (c.renderInterval <= 1 || c.targetTexture is null) return true;
+        return (Runtime.TimeState.frameCount + c._registration) % c.renderInterval == 0;
     }
 
     private static bool Before(Camera a, Camera b)
@@ -194,13 +201,24 @@ public sealed class RenderSystem : RuntimeSystem
     {
         var frustum = cam.GetFrustum();
         int mask = cam.cullingMask;
+        var eye = cam.transform.position;
+        float scale = MathF.Max(cam.detailScale, 0f);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r._live || (mask & (1 << r.gameObject.layer)) == 0 || !r.HasGeometry) continue;
-            if (frustum.Intersects(r.bounds)) into.Add(r);
+            var b = r.bounds;
+            if (r.drawDistance > 0f)
+            {
+                float reach = r.drawDistance * scale;
+                if (Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > reach * reach) continue;
+            }
+            if (frustum.Intersects(b)) into.Add(r);
         }
     }
+
+    /// <summary>What the drawing backend did in the last finished frame: draw calls, triangles and time per pass.</summary>
+    public RenderStats Stats { get; } = new();
 
     private static void CallWillRender(Renderer r)
     {

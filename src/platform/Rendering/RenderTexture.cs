@@ -32,7 +32,13 @@ public sealed class RenderTexture : Texture
     {
         IsReleased = true;
         Version++;
+        Interlocked.Increment(ref _releases);
     }
+
+    private static int _releases;
+
+    /// <summary>Counts every release in the process, so the renderer looks for released targets only after one.</summary>
+    public static int Releases => Volatile.Read(ref _releases);
 
     public void SetSize(int width, int height)
     {

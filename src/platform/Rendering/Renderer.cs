@@ -19,14 +19,19 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Merge into static batches at scene load; the object must then not move.</summary>
     public bool isStatic;
+    /// <summary>
+    /// Beyond this distance from a camera (times the camera's <see cref="Camera.detailScale"/>) the renderer is not
+    /// drawn; 0 draws it at any distance. Small things far away cost a draw call for a few pixels.
+    /// </summary>
+    public float drawDistance;
     public bool castShadows = true;
     public bool receiveShadows = true;
 
     /// <summary>The desktop renderer's data for this renderer; only it reads or writes it.</summary>
-    public object? RendererHandle { get; set; }
+    internal object? RendererHandle { get; set; }
 
     /// <summary>Scratch for the renderer's per-camera ordering.</summary>
-    public float SortKey { get; set; }
+    internal float SortKey { get; set; }
 
     public Material? sharedMaterial
     {
@@ -60,6 +65,11 @@ public abstract class Renderer : Behaviour
         }
         set { sharedMaterial = value; _ownsMaterial = true; }
     }
+
+    /// <summary>How many material slots there are; with <see cref="GetSharedMaterial"/>, reads them without copying the array.</summary>
+    public int sharedMaterialCount => _materials.Length;
+
+    public Material? GetSharedMaterial(int index) => _materials[index];
 
     /// <summary>Own copies of every material slot.</summary>
     public Material[] materials

@@ -50,6 +50,9 @@ public sealed class Shader
         Add(new Shader("Unlit/Transparent", null, null, false, true, 3000, new[] { "_Color", "_MainTex" }));
         Add(new Shader("Transparent/Diffuse", null, null, true, true, 3000, new[] { "_Color", "_MainTex" }));
         Add(new Shader("Sprites/Default", null, null, false, true, 3000, new[] { "_Color", "_MainTex" }));
+        // Particles: drawn by the renderer's particle batches, tinted by _Color, shaped by _MainTex's alpha.
+        Add(new Shader("Particles/Additive", null, null, false, true, 3100, new[] { "_Color", "_MainTex" }));
+        Add(new Shader("Particles/Alpha Blended", null, null, false, true, 3050, new[] { "_Color", "_MainTex" }));
         Add(new Shader("Skybox/Gradient", null, null, false, false, 1000, new[] { "_TopColor", "_HorizonColor", "_BottomColor", "_Exponent" }));
     }
 
@@ -72,6 +75,23 @@ public sealed class Shader
         Add(s);
         return s;
     }
+
+    /// <summary>
+    /// GLSL for custom sources: the renderer's fog uniforms and <c>float fogFactor(float dist)</c>, 1 in clear air and 0
+    /// in full fog, for the scene's fog mode. Paste it into a fragment source after the version line.
+    /// </summary>
+    public const string FogGlsl = @"
+uniform vec4 u_fog;
+uniform vec4 u_fogParams;
+float fogFactor(float dist)
+{
+    if (u_fog.w < 0.5) return 1.0;
+    if (u_fog.w < 1.5) return clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
+    if (u_fog.w < 2.5) return exp(-u_fogParams.x * dist);
+    float e = u_fogParams.x * dist;
+    return exp(-e * e);
+}
+";
 
     public override string ToString() => name;
 }

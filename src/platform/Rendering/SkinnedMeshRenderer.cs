@@ -1,17 +1,30 @@
 namespace TarvelHero.Platform;
 
 /// <summary>
-/// The renderer of a puppet built from primitive parts. It holds the skin material; each part is an
-/// ordinary <see cref="MeshRenderer"/> on a bone whose <see cref="MeshRenderer.skin"/> points here
-/// (<see cref="Bind"/> sets that up), so changing this renderer's material — shared or its own instance —
-/// re-skins the whole puppet. <see cref="sharedMesh"/> may stay null; a mesh given here is drawn unskinned
-/// at this object's transform.
+/// The renderer of an animated model. Given a <see cref="sharedMesh"/> with <see cref="Mesh.boneIndices"/>, it is
+/// one mesh whose every vertex rides on one of <see cref="bones"/>: the desktop renderer poses it in the vertex
+/// shader from <see cref="GetSkinMatrices"/>, one draw for the whole model. Without bone indices the mesh is drawn
+/// rigidly at this object's transform.
+/// <para>A model may instead be built of ordinary part renderers bound with <see cref="Bind"/>: each part then wears
+/// this renderer's material, so a new skin reaches every part.</para>
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
     private readonly List<MeshRenderer> _parts = new();
+    private Bounds[] _boneBounds = Array.Empty<Bounds>();
+    private bool[] _boneUsed = Array.Empty<bool>();
+    private Mesh? _boundsMesh;
+    private int _boundsMeshVersion = -1;
+    private uint _poseStamp;
+    private Bounds _poseBounds;
 
     public Mesh? sharedMesh;
+    /// <summary>
+    /// A coarser mesh on the same bones, drawn instead of <see cref="sharedMesh"/> beyond <see cref="lodDistance"/>
+    /// from a camera (times its <see cref="Camera.detailScale"/>); the silhouette matches, only the facets grow.
+    /// </summary>
+    public Mesh? lodMesh;
+    public float lodDistance;
     public Transform[] bones = Array.Empty<Transform>();
     public Transform? rootBone;
 
@@ -26,7 +39,36 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override bool HasGeometry => sharedMesh is not null && sharedMesh.vertexCount > 0;
 
-    protected override bool AlwaysRecomputeBounds => _parts.Count > 0;
+    /// <summary>Whether the mesh is posed by the bones (else it is drawn at this object's transform).</summary>
+    public bool IsSkinned => sharedMesh is not null && bones.Length > 0 && sharedMesh.BoneIndexSpan.Length > 0;
+
+    /// <summary>The mesh to draw for a camera at <paramref name="eye"/> with the given detail scale.</summary>
+    public Mesh? MeshFor(Vector3 eye, float detailScale)
+    {
+        if (lodMesh is null || lodMesh.BoneIndexSpan.Length == 0 || lodDistance <= 0f) return sharedMesh;
+        var b = bounds;
+        float reach = lodDistance * MathF.Max(detailScale, 0f);
+        return Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > reach * reach ? lodMesh : sharedMesh;
+    }
+
+    /// <summary>
+    /// Writes, per bone, the matrix from mesh space to the world as the bone stands now (bind pose, then the bone);
+    /// returns how many were written (at most the span's length).
+    /// </summary>
+    public int GetSkinMatrices(Span<Matrix4x4> into)
+    {
+        var bind = sharedMesh is null ? ReadOnlySpan<Matrix4x4>.Empty : sharedMesh.BindposeSpan;
+        int n = Math.Min(bones.Length, into.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var b = bones[i];
+            var world = b is null || b.IsDestroyed ? transform.localToWorldMatrix : b.localToWorldMatrix;
+            into[i] = i < bind.Length ? bind[i] * world : world;
+        }
+        return n;
+    }
+
+    protected override bool AlwaysRecomputeBounds => _parts.Count > 0 || IsSkinned;
 
     protected override object? BoundsSource(out int version)
     {
@@ -34,14 +76,14 @@ public sealed class SkinnedMeshRenderer : Renderer
         return sharedMesh;
     }
 
-    /// <summary>The box around the own mesh and every live part.</summary>
+    /// <summary>The box around the mesh as posed (each bone's share of it where it stands now) and every live part.</summary>
     protected override Bounds ComputeWorldBounds()
     {
         bool any = false;
         Bounds b = default;
         if (sharedMesh is not null)
         {
-            b = BoundsMath.Transform(sharedMesh.bounds, transform.localToWorldMatrix);
+            b = IsSkinned ? PosedBounds() : BoundsMath.Transform(sharedMesh.bounds, transform.localToWorldMatrix);
             any = true;
         }
         for (int i = 0; i < _parts.Count; i++)
@@ -53,5 +95,49 @@ public sealed class SkinnedMeshRenderer : Renderer
             else b.Encapsulate(pb);
         }
         return any ? b : new Bounds(transform.position, Vector3.Zero);
+    }
+
+    private Bounds PosedBounds()
+    {
+        var mesh = sharedMesh!;
+        if (!ReferenceEquals(mesh, _boundsMesh) || mesh.Version != _boundsMeshVersion) MeasureBones(mesh);
+        // The bones' change stamps sum to a new value whenever one of them moves: recompute only then.
+        uint stamp = transform.WorldStamp;
+        for (int i = 0; i < bones.Length; i++) if (bones[i] is { } t) stamp = stamp * 31u + t.WorldStamp;
+        if (stamp == _poseStamp && _poseStamp != 0) return _poseBounds;
+        Span<Matrix4x4> skin = stackalloc Matrix4x4[Math.Min(bones.Length, 256)];
+        int n = GetSkinMatrices(skin);
+        bool any = false;
+        Bounds b = default;
+        for (int i = 0; i < n && i < _boneBounds.Length; i++)
+        {
+            if (!_boneUsed[i]) continue;
+            var wb = BoundsMath.Transform(_boneBounds[i], skin[i]);
+            if (!any) { b = wb; any = true; }
+            else b.Encapsulate(wb);
+        }
+        _poseStamp = stamp;
+        _poseBounds = any ? b : new Bounds(transform.position, Vector3.Zero);
+        return _poseBounds;
+    }
+
+    // The mesh-space box of each bone's vertices, found once per mesh.
+    private void MeasureBones(Mesh mesh)
+    {
+        _boundsMesh = mesh;
+        _boundsMeshVersion = mesh.Version;
+        _poseStamp = 0;
+        int n = bones.Length;
+        _boneBounds = new Bounds[n];
+        _boneUsed = new bool[n];
+        var v = mesh.VertexSpan;
+        var bi = mesh.BoneIndexSpan;
+        for (int i = 0; i < bi.Length; i++)
+        {
+            int k = bi[i];
+            if (k >= n) continue;
+            if (!_boneUsed[k]) { _boneBounds[k] = new Bounds(v[i], Vector3.Zero); _boneUsed[k] = true; }
+            else _boneBounds[k].Encapsulate(v[i]);
+        }
     }
 }

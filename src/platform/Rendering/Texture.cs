@@ -22,7 +22,7 @@ public abstract class Texture
     public int Version { get; protected set; }
 
     /// <summary>The renderer's GPU resource for this texture; only the renderer reads or writes it.</summary>
-    public object? RendererHandle { get; set; }
+    internal object? RendererHandle { get; set; }
 
     public int GetInstanceID() => InstanceId;
     public override string ToString() => $"{GetType().Name} '{name}' {width}x{height}";

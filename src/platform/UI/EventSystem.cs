@@ -326,35 +326,66 @@ public sealed class EventSystem : RuntimeSystem
     /// </summary>
     public static bool ClickObject(Runtime runtime, string objectName)
     {
-        var es = For(runtime);
-        es.PrepareFrame();
         string why = "there is no object of that name";
         foreach (var o in runtime.Objects)
         {
             if (o.IsDestroyed || o.name != objectName) continue;
-            if (!o.activeInHierarchy) { why = "it is hidden"; continue; }
-            var rect = o.GetComponent<RectTransform>();
-            if (rect is null) { why = "it is not an interface element"; continue; }
-            if (!UiTree.IsShown(o)) { why = "it is hidden by its group"; continue; }
-            var centre = rect.ComputeQuad().Center;
-            var target = FindHandler(o, UiEventKind.Click) ?? FindHandler(o, UiEventKind.Down) ?? o;
-            var hit = es._tree.Raycast(centre)?.gameObject;
-            if (hit is null) { why = "nothing catches the pointer at its centre"; continue; }
-            var hitTarget = FindHandler(hit, UiEventKind.Click) ?? FindHandler(hit, UiEventKind.Down) ?? hit;
-            if (!ReferenceEquals(hitTarget, target)) { why = $"'{hit.name}' covers it"; continue; }
-            if (target.GetComponent<Selectable>() is { } s && !s.IsInteractable()) { why = "it is not interactable"; continue; }
-            var p = es.Pointer(ScriptedPointer);
-            p.position = centre;
-            p.Down = true;
-            es.Process(p, centre, false);
-            p.Down = false;
-            es.Process(p, centre, false);
-            es.RemovePointer(ScriptedPointer);
-            return true;
+            if (For(runtime).Click(o, out why)) return true;
         }
         Log.Warning($"Click on '{objectName}' did nothing: {why}.");
         return false;
     }
+
+    /// <summary>
+    /// Clicks one shown element at its centre through the pointer's hit test (keyboard and gamepad presses use this,
+    /// so whatever covers an element takes the press as it would take a click). False with the reason otherwise.
+    /// </summary>
+    public bool Click(GameObject o, out string why)
+    {
+        PrepareFrame();
+        if (!CanClick(o, out why, out var centre, out var cover))
+        {
+            if (cover is not null) why = $"'{cover.name}' covers it";
+            return false;
+        }
+        var p = Pointer(ScriptedPointer);
+        p.position = centre;
+        p.Down = true;
+        Process(p, centre, false);
+        p.Down = false;
+        Process(p, centre, false);
+        RemovePointer(ScriptedPointer);
+        return true;
+    }
+
+    /// <summary>Whether an element can be clicked now: shown, interactable, and its centre not covered by another.</summary>
+    public bool IsClickable(GameObject o)
+    {
+        EnsurePrepared();
+        return CanClick(o, out _, out _, out _);
+    }
+
+    private bool CanClick(GameObject o, out string why, out Vector2 centre, out GameObject? cover)
+    {
+        why = "";
+        centre = default;
+        cover = null;
+        if (!o.activeInHierarchy) { why = "it is hidden"; return false; }
+        var rect = o.GetComponent<RectTransform>();
+        if (rect is null) { why = "it is not an interface element"; return false; }
+        if (!UiTree.IsShown(o)) { why = "it is hidden by its group"; return false; }
+        centre = rect.ComputeQuad().Center;
+        var target = FindHandler(o, UiEventKind.Click) ?? FindHandler(o, UiEventKind.Down) ?? o;
+        var hit = _tree.Raycast(centre)?.gameObject;
+        if (hit is null) { why = "nothing catches the pointer at its centre"; return false; }
+        var hitTarget = FindHandler(hit, UiEventKind.Click) ?? FindHandler(hit, UiEventKind.Down) ?? hit;
+        if (!ReferenceEquals(hitTarget, target)) { cover = hit; return false; }
+        if (target.GetComponent<Selectable>() is { } s && !s.IsInteractable()) { why = "it is not interactable"; return false; }
+        return true;
+    }
+
+    /// <summary>The screen centre of an element (for ordering focus by position).</summary>
+    public static Vector2 ScreenCentre(RectTransform r) => r.ComputeQuad().Center;
 }
 
 internal enum UiEventKind { Enter, Exit, Down, Up, Click, InitializeDrag, BeginDrag, Drag, EndDrag, Scroll }

@@ -54,22 +54,42 @@ public class PuppetTests
     }
 
     [Fact]
-    public void A_puppet_has_the_named_bones_its_height_and_one_skin_that_every_part_wears()
+    public void A_puppet_has_the_named_bones_its_height_and_one_merged_mesh_that_its_bones_pose()
     {
         using var w = new World(PuppetLook.Hero(), PuppetControllers.Hero());
         foreach (var bone in PuppetBuilder.BoneNames) Assert.NotNull(w.Puppet.transform.FindDeep(bone));
         var skin = PuppetBuilder.Skin(w.Puppet)!;
         Assert.Equal(17, skin.bones.Length);
         Assert.Same(skin, w.Puppet.transform.FindDeep("Body")!.GetComponent<SkinnedMeshRenderer>());
-        Assert.True(skin.Parts.Count >= 20);
+        // One renderer for the whole body: no part draws on its own.
+        Assert.True(skin.IsSkinned);
+        Assert.Single(w.Puppet.GetComponentsInChildren<Renderer>(true));
         w.Seconds(0.1f);
-        float top = w.Puppet.transform.FindDeep("Head.Mesh")!.GetComponent<MeshRenderer>()!.bounds.max.Y;
-        Assert.InRange(top, 1.85f - 0.08f, 1.85f + 0.04f);
-        // Changing the skin's texture re-skins every part: they draw with the skin's material.
-        skin.sharedMaterial!.mainTexture = PuppetBuilder.HeroSkin(2);
-        foreach (var part in skin.Parts) Assert.Same(PuppetBuilder.HeroSkin(2), part.DrawMaterial.mainTexture);
+        Assert.InRange(skin.bounds.max.Y, 1.85f - 0.08f, 1.85f + 0.04f);
+        // Every bone carries some of the body, the cape bone the cape.
+        var used = new HashSet<byte>(skin.sharedMesh!.boneIndices);
+        Assert.Equal(17, used.Count);
+        // The posed box follows the animation: a raised arm lifts it.
+        var arm = w.Puppet.transform.FindDeep("UpperArm.R")!;
+        float before = skin.bounds.max.Y;
+        arm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        Assert.True(skin.bounds.max.Y > before + 0.2f, $"the bounds did not follow the arm: {before} then {skin.bounds.max.Y}");
         Assert.NotSame(PuppetBuilder.HeroSkin(0), PuppetBuilder.HeroSkin(1));
         Assert.DoesNotContain(w.Rt.LogLines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Puppets_built_of_separate_parts_wear_the_one_skin_material_on_every_part()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        GameObject puppet = null!;
+        rt.Scenes.LoadNow(new SceneDefinition(0, "t", _ => puppet = PuppetBuilder.Build(PuppetLook.Hero(), merged: false)));
+        var skin = PuppetBuilder.Skin(puppet)!;
+        Assert.True(skin.Parts.Count >= 20);
+        Assert.False(skin.IsSkinned);
+        skin.sharedMaterial!.mainTexture = PuppetBuilder.HeroSkin(2);
+        foreach (var part in skin.Parts) Assert.Same(PuppetBuilder.HeroSkin(2), part.DrawMaterial.mainTexture);
+        rt.Shutdown();
     }
 
     [Theory]

@@ -62,7 +62,7 @@ public class LevelLayoutTests
         foreach (var c in p.Root.GetComponentsInChildren<RingsManager>()) list.Add((c.gameObject, () => c.OnTriggerEnter(p.HeroCollider)));
         foreach (var c in p.Root.GetComponentsInChildren<BombDefuseScr>()) list.Add((c.gameObject, () => c.OnTriggerEnter(p.HeroCollider)));
         foreach (var c in p.Root.GetComponentsInChildren<HospitalLevel>()) list.Add((c.gameObject, () => c.OnTriggerEnter(p.HeroCollider)));
-        // A fighter taken down pays as its death does; the fight itself is the opponents' to test.
+        // A gangster taken down pays as it dies; here it simply pays and goes.
         foreach (var c in p.Root.GetComponentsInChildren<EnemyAIManager>())
             list.Add((c.gameObject, () => { GamePlayManager.Score += 30; Component.Destroy(c.gameObject); }));
         foreach (var col in p.Root.GetComponentsInChildren<Collider>())

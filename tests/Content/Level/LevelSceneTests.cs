@@ -81,6 +81,7 @@ public class LevelSceneTests
     {
         using var rt = Level(2, 1);
         rt.Tick(1f / 60f);
+        Assert.True(EventSystem.ClickObject(rt, "DiscriptionText")); // the whole briefing at once
         Assert.True(EventSystem.ClickObject(rt, "Desok"));
         rt.Tick(1f / 60f);
         var es = EventSystem.For(rt);

@@ -65,13 +65,27 @@ public class MissionSceneTests
     }
 
     [Fact]
+    public void In_level_3_taking_the_citizen_from_the_burning_building_puts_its_fire_out()
+    {
+        using var rt = Level(3);
+        var fire = rt.FindAnyByName(CityDressing.FireName)!;
+        Assert.True(fire.activeInHierarchy);
+        Visit(rt, GameObject.FindWithTag("Rescue")!.transform.position);
+        Assert.Equal(30, GamePlayManager.Score);
+        Assert.False(fire.activeInHierarchy);
+    }
+
+    [Fact]
     public void Flying_through_a_checkpoint_scores_and_dipping_into_the_river_warns_at_once()
     {
         using var rt = Level(2);
         var cp = Component.FindObjectOfType<ParticlesManage>()!;
+        var icon = cp.GetComponent<Km_MiniMapItems>()!.cacheItem!;
+        Assert.True(icon.activeSelf);
         Visit(rt, cp.transform.position);
         Assert.Equal(30, GamePlayManager.Score);
         Assert.True(cp.gameObject == null);
+        Assert.False(icon.activeSelf);                                     // off the map with it
 
         var water = Component.FindObjectOfType<Water>()!;
         var box = water.GetComponent<BoxCollider>()!.bounds;

@@ -41,9 +41,20 @@ public class StreetFightTests
         }
         Assert.True(GamePlayManager.Score >= 30, $"no kill in {fought / 60f:F1} s; health {GamePlayManager.Health}");
         Assert.Equal(0, GamePlayManager.Score % 30);
+        // The killing blow sparked where it landed.
+        int sparks = 0;
+        foreach (var t in Component.FindObjectsOfType<Transform>())
+            if (t.parent == null && (t.name == "PunchParticle" || t.name == "KickParticle")) sparks++;
+        Assert.True(sparks > 0, "no spark where the blows landed");
         int dead = 0;
-        foreach (var e in Component.FindObjectsOfType<EnemyAIManager>()) if (e.Death) dead++;
+        foreach (var e in Component.FindObjectsOfType<EnemyAIManager>())
+        {
+            // The fallen leave the map at once; the rest stay red dots on it.
+            Assert.Equal(!e.Death, e.GetComponent<Km_MiniMapItems>()!.IconShown);
+            if (e.Death) dead++;
+        }
         Assert.Equal(GamePlayManager.Score / 30, dead);
+        foreach (var p in Component.FindObjectsOfType<Police_Man>()) Assert.True(p.GetComponent<Km_MiniMapItems>()!.IconShown);
     }
 
     private static EnemyAIManager? Nearest(Vector3 from)

@@ -8,7 +8,7 @@ namespace TarvelHero.Desktop.Tests.Rendering;
 public class ScreenshotTests
 {
     [DisplayFact]
-    public void A_screenshot_is_reported_saved_only_when_written_and_a_bad_folder_does_not_stop_the_frame()
+    public void F12_and_F3_from_a_script_save_a_screenshot_and_show_the_overlay_and_a_bad_folder_does_not_stop_the_frame()
     {
         var root = Path.Combine(Path.GetTempPath(), "th-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -19,19 +19,25 @@ public class ScreenshotTests
             var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
             try
             {
-                var renderer = RaylibRenderer.Install(rt, Path.Combine(root, "shots"));
+                var renderer = RaylibRenderer.Install(rt);
+                var window = WindowActions.Install(rt, renderer, Path.Combine(root, "shots"));
+                var keys = new ScriptedInputSource();
+                rt.GetSystem<InputSystem>().AddSource(keys);
                 rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", _ => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>()));
 
-                renderer.RequestScreenshot();
+                // The window keys go through the input layer, so a script's keys work as the keyboard's do.
+                keys.PressKey(KeyCode.F12);
+                keys.PressKey(KeyCode.F3);
                 Frame(rt);
+                Assert.True(renderer.OverlayVisible, "F3 did not show the overlay");
                 var written = Directory.GetFiles(Path.Combine(root, "shots"), "*.png");
                 Assert.Single(written);
                 Assert.Contains(rt.LogLines, l => l.Level == LogLevel.Info && l.Message.Contains("Screenshot saved to") && l.Message.Contains(written[0]));
 
                 // The folder cannot be made (a file stands in its way): a warning, no "saved", and the game runs on.
-                renderer.ScreenshotFolder = Path.Combine(blocker, "shots");
+                window.ScreenshotFolder = Path.Combine(blocker, "shots");
                 rt.LogLines.Clear();
-                renderer.RequestScreenshot();
+                window.RequestScreenshot();
                 Frame(rt);
                 Frame(rt);
                 Assert.DoesNotContain(rt.LogLines, l => l.Message.Contains("Screenshot saved"));

@@ -157,11 +157,34 @@ public class MinimapTests
 
         using var tilted = new MapRig(m => { m.Map.m_Mode = Km_MiniMaps.RenderMode.Mode3D; m.Map.m_Type = Km_MiniMaps.RenderType.RealTime; });
         Assert.True(tilted.Logged("Not to have found a camera to configure,please assign this."));
+        Assert.Null(tilted.Map.MapPlaneInstance);           // the live type films the scene itself
+        Assert.Equal(-1, tilted.Camera.cullingMask);
 
         using var frozen = new MapRig(m => m.Map.m_Target = null);
         var before = frozen.Map.m_Transform.position;
         frozen.Step(10);
         Assert.Equal(before, frozen.Map.m_Transform.position);
+    }
+
+    [Fact]
+    public void The_tilted_panel_is_drawn_by_the_main_camera_close_up()
+    {
+        Canvas canvas = null!;
+        Camera main = null!;
+        using var rig = new MapRig(m =>
+        {
+            main = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            m.Map.m_Canvas = canvas;
+            m.Map.m_Mode = Km_MiniMaps.RenderMode.Mode3D;
+            m.Map.FullMapRotation = new Vector3(30f, 0f, 0f);
+        });
+        Assert.Same(main, canvas.worldCamera);
+        Assert.Equal(0.015f, main.nearClipPlane);
+        Assert.Equal(0.1f, canvas.planeDistance);
+        rig.Map.ToggleSize();
+        rig.Step(150);
+        Assert.Equal(30f, rig.Panel.localEulerAngles.X, 1);
     }
 
     [Fact]

@@ -2,19 +2,13 @@ namespace TarvelHero.Game.Tests;
 
 public class ObjectiveTests
 {
-    private sealed class Icon : Behaviour, IMapIcon
-    {
-        public int Hidden;
-        public void HideItem() => Hidden++;
-    }
-
     private sealed class Bomb
     {
         public BombScr Finder = null!;
         public GameObject BombObject = null!, Bag = null!, BagMarker = null!, Blast = null!, Idle = null!, Panel = null!;
         public BombDefuseScr Defuse = null!;
         public Text Label = null!;
-        public Icon BombIcon = null!;
+        public GameObject BombIcon = null!;
     }
 
     private static Bomb Level1Bomb(MissionRig r)
@@ -23,7 +17,9 @@ public class ObjectiveTests
         b.BombObject = MissionRig.Plain("Bomb", true, r.Root);
         b.BombObject.tag = "Bomb";
         b.BombObject.AddComponent<SphereCollider>().isTrigger = true;
-        b.BombIcon = b.BombObject.AddComponent<Icon>();
+        // The bomb's map item with the icon it would have put on the map.
+        b.BombIcon = new GameObject("BombIcon");
+        b.BombObject.AddComponent<Km_MiniMapItems>().cacheItem = b.BombIcon;
         b.Idle = MissionRig.Plain("BombIdle", true, r.Root);
         b.Blast = MissionRig.Plain("BombBlast", false, r.Root);
         b.BagMarker = MissionRig.Plain("BagMarker", false, r.Root);
@@ -55,7 +51,7 @@ public class ObjectiveTests
         Assert.True(b.Bag.activeSelf && b.BagMarker.activeSelf && b.Blast.activeSelf);
         Assert.False(b.Idle.activeSelf);
         Assert.True(b.BombObject == null);
-        Assert.Equal(1, b.BombIcon.Hidden);
+        Assert.False(b.BombIcon.activeSelf);                     // its icon left the map
 
         r.Enter(b.Defuse, r.HeroCollider);
         Assert.Equal(60, GamePlayManager.Score);

@@ -27,6 +27,29 @@ public class SceneTests
         Assert.NotNull(GameObject.Find("menu-thing"));
     }
 
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+        public override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void The_frame_after_a_load_does_not_catch_up_on_the_time_the_load_took_and_later_frames_do()
+    {
+        using var f = new Fixture();
+        StepCounter counter = null!;
+        f.Rt.Scenes.Register(new SceneDefinition(1, "Menu", _ => counter = new GameObject("c").AddComponent<StepCounter>()));
+        f.Load(_ => { });
+        SceneManager.LoadScene("Menu");
+        f.Frames(1);
+        // A slow load: the next frame's real time is long, but it runs as one ordinary frame.
+        f.Rt.Tick(0.3f);
+        Assert.InRange(counter.Steps, 1, 2);
+        int before = counter.Steps;
+        f.Rt.Tick(0.3f);
+        Assert.InRange(counter.Steps - before, 14, 16);
+    }
+
     [Fact]
     public void Asynchronous_load_reports_progress_over_several_frames()
     {

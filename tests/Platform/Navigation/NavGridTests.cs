@@ -87,4 +87,24 @@ public class NavGridTests
             finder.FindPath(new Vector3(rng.Next(-19, 19), 0, -15), new Vector3(rng.Next(-19, 19), 0, 15), corners);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_request_with_a_cache_key_is_baked_once_per_process_and_one_without_every_time()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        var nav = rt.GetSystem<NavigationSystem>();
+        NavBakeRequest Request(string? key)
+        {
+            var r = new NavBakeRequest { Area = NavFixture.Area, CacheKey = key };
+            r.Obstacles.Add(NavFixture.Building);
+            return r;
+        }
+        string key = "test city " + Guid.NewGuid();
+        NavGrid BakeOf(string? k) { nav.Bake(Request(k)); return nav.Grid!; }
+        var first = BakeOf(key);
+        Assert.Same(first, BakeOf(key));
+        Assert.NotSame(first, BakeOf(key + " other"));
+        Assert.NotSame(BakeOf(null), BakeOf(null));
+        Assert.False(first.IsWalkable(20, 20) && NavFixture.InsideBuilding(first.CellCenter(20, 20)));
+    }
 }

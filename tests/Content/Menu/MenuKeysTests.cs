@@ -1,0 +1,72 @@
+using TarvelHero.Game;
+
+namespace TarvelHero.Content.Tests;
+
+/// <summary>The real start-up and menu scenes driven by keys alone, as a keyboard or gamepad player would.</summary>
+public class MenuKeysTests
+{
+    private sealed class Game : IDisposable
+    {
+        public readonly Runtime Rt = new(new RuntimeOptions { LogToConsole = false });
+        public readonly ScriptedInputSource Keys = new();
+
+        public Game(int unlocked)
+        {
+            Rt.GetSystem<InputSystem>().AddSource(Keys);
+            Rt.Settings.SetInt("First", 1);
+            Rt.Settings.SetInt("ToatalUnlockLevels", unlocked);
+            GamePlayManager.NextButtonClicked = false;
+            SceneList.RegisterAll(Rt);
+            Rt.Scenes.LoadNow(SceneList.Startup);
+            Frames(60);
+        }
+
+        public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Tick(1f / 60f); }
+        public void Press(KeyCode k) { Keys.PressKey(k); Frames(20); }
+        public MenuNavigator Nav => Component.FindObjectOfType<MenuNavigator>()!;
+        public MainMenuManager Menu => Component.FindObjectOfType<MainMenuManager>()!;
+        public void Dispose() => Rt.Dispose();
+    }
+
+    [Fact]
+    public void Keys_open_the_level_panel_move_the_carousel_and_play_only_an_unlocked_level()
+    {
+        using var g = new Game(unlocked: 2);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.Equal("play", g.Nav.Focused?.name);
+        g.Press(KeyCode.Return);
+        Assert.Equal("LevelPnl", g.Menu.pnl);
+        Assert.Equal("Thumbnail1", g.Nav.Focused?.name);
+        g.Press(KeyCode.RightArrow);
+        g.Press(KeyCode.RightArrow);
+        g.Frames(60);
+        Assert.Equal("Thumbnail3", g.Nav.Focused?.name);
+        g.Press(KeyCode.Return);                       // level 3 is locked: its lock takes the press
+        Assert.Equal("LevelPnl", g.Menu.pnl);
+        g.Press(KeyCode.LeftArrow);
+        g.Frames(60);
+        Assert.Equal("Thumbnail2", g.Nav.Focused?.name);
+        g.Press(KeyCode.Return);
+        Assert.Equal(2, g.Rt.Settings.GetInt("LevelNumber"));
+        g.Frames(10);
+        Assert.Equal("Level", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Escape_goes_back_and_on_the_main_panel_asks_before_leaving()
+    {
+        using var g = new Game(unlocked: 1);
+        g.Press(KeyCode.DownArrow);
+        Assert.Equal("BuyPlayer", g.Nav.Focused?.name);
+        g.Press(KeyCode.DownArrow);
+        g.Press(KeyCode.Return);
+        Assert.Equal("settingPnl", g.Menu.pnl);
+        g.Press(KeyCode.Escape);
+        Assert.Equal("MenuPnl", g.Menu.pnl);
+        g.Press(KeyCode.Escape);
+        Assert.Equal("EscapePnl", g.Menu.pnl);
+        g.Press(KeyCode.Escape);
+        Assert.Equal("MenuPnl", g.Menu.pnl);
+        Assert.False(g.Rt.QuitRequested);
+    }
+}

@@ -1,0 +1,82 @@
+using TarvelHero.Game;
+
+namespace TarvelHero.Content.Tests;
+
+public class MinimapRigTests
+{
+    [Fact]
+    public void The_level_map_films_the_city_picture_for_itself_alone_and_grows_into_the_full_screen_map_with_its_buttons()
+    {
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        try
+        {
+            rt.Settings.SetInt(ProgressKeys.LevelNumber, 6);
+            rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
+            SceneList.RegisterAll(rt);
+            rt.Scenes.LoadNow(SceneList.Level);
+            var map = Component.FindObjectOfType<Km_MiniMaps>()!;
+            var panel = rt.FindAnyByName("Map")!.GetComponent<RectTransform>()!;
+            Assert.Same(panel, Km_MiniMaps.MapUIRoot);
+            Assert.Same(map.MMCamera, Km_MiniMaps.MiniMapCamera);
+            Assert.Equal(1 << 10, map.MMCamera!.cullingMask);
+            Assert.Equal(0, Camera.main!.cullingMask & (1 << 10));      // the hero's camera never sees the picture
+            var plane = map.MapPlaneInstance!;
+            Assert.Equal(10, plane.layer);
+            var layout = CityGenerator.Generate(CityGenerator.DefaultSeed);
+            Assert.Equal(layout.Ground.Extent.width / 10f, plane.transform.localScale.X, 3);
+            Assert.Equal(layout.GroundY, plane.transform.position.Y, 3);
+            Assert.Equal("LEVEL 6  -  Back up the police", map.LevelName);
+
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            // The hospitals, far from this level's start, sit on the round corner map's circle, inside its edge.
+            var icons = (List<object[]>)rt.Probes.Read("minimap.icons")!;
+            Assert.Equal(layout.Places.Hospitals.Length, icons.Count);
+            foreach (var icon in icons)
+            {
+                var at = (Vector2)icon[1];
+                Assert.InRange(at.Length(), 80f, 88f);
+                Assert.True((bool)icon[3]);
+            }
+
+            // The briefing covers the screen; its button opens once the mission text is typed out.
+            for (int i = 0; i < 1200 && !(bool)rt.Probes.Read("Desok.interactable")!; i++) rt.Tick(1f / 60f);
+            Assert.True(EventSystem.ClickObject(rt, "Desok"));
+            rt.Tick(1f / 60f);
+            Assert.True(EventSystem.ClickObject(rt, "ToggleSize"));
+            Assert.True(Km_MiniMaps.isFullScreen);
+            rt.Tick(1f / 60f);
+            Assert.True(EventSystem.ClickObject(rt, "ZoomIn"));
+            Assert.Equal(77f, map.height);
+            Assert.Equal(77f, rt.Settings.GetFloat(Km_MiniMaps.MMHeightKey));
+            Assert.True(EventSystem.ClickObject(rt, "ToggleSize"));
+            rt.Tick(1f / 60f);
+            Assert.False(rt.FindAnyByName("ZoomIn")!.activeInHierarchy);   // the corner map has no zoom buttons
+            Assert.Equal(77f, map.height);
+
+            // Drawn on demand: a settled map costs no drawing; a move draws it again.
+            var renders = RenderSystem.Of(rt);
+            for (int i = 0; i < 400; i++) rt.Tick(1f / 60f);
+            rt.Tick(1f / 60f);
+            int settled = renders.CameraRendersLastFrame;
+            map.m_Target!.transform.position += new Vector3(5f, 0f, 0f);
+            rt.Tick(1f / 60f);
+            rt.Tick(1f / 60f);
+            Assert.Equal(settled + 1, renders.CameraRendersLastFrame);
+
+            // A hit on the hero blinks the map: the flash starts over (the level's gangsters may be hitting already).
+            var flash = rt.FindAnyByName("HitFlash")!.GetComponent<Animator>()!;
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            GamePlayManager.Health -= 10f;
+            rt.Tick(1f / 60f);
+            rt.Tick(1f / 60f);
+            var state = flash.GetCurrentAnimatorStateInfo(0);
+            Assert.True(state.IsName("HitEffect"));
+            Assert.InRange(state.normalizedTime, 0f, 0.1f);
+        }
+        finally
+        {
+            rt.Shutdown();
+            Km_MiniMaps.isFullScreen = false;
+        }
+    }
+}
