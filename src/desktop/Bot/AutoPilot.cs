@@ -119,6 +119,8 @@ public sealed class AutoPilot : RuntimeSystem
     {
         if (_decidedAt >= 0f)
         {
+            // An even level asks for a rating before its panel; LATER answers it, as a player would, and books the win.
+            if (game.RatePnl.activeInHierarchy) { _click = "RateNo"; _panelAt = now; return; }
             // The win's coins are booked when its panel shows: quit only once it has been up a moment.
             if (game.Pnl is "GamePnl" or "LoadingPnl") _panelAt = now;
             if (_quitWhenDecided && now - _panelAt > 0.5f) Runtime.RequestQuit();
