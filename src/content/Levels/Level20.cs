@@ -13,7 +13,7 @@ internal static class Level20
         var last = LevelKit.Group(level, "LastBeacons", active: false);
         var mark = MissionTemplates.Destination(level.Root.transform, "InGameDes", LevelKit.OnGround(level, pl.Rooftops[0]), MissionLook.Final, active: false);
         var first = new List<Vector3>(LevelKit.Pick(course, 0, 3, 10));
-        first.AddRange(LevelKit.Loop(level, pl.Downtown, 320f, 13, 50f, 0.2f));
+        first.AddRange(LevelKit.InsideCity(level, LevelKit.Loop(level, pl.Downtown, 320f, 13, 50f, 0.2f)));
         var top = new List<Vector3>();
         for (int i = 0; i < 6 && i < pl.Rooftops.Length; i++) top.Add(pl.Rooftops[i] + new Vector3(0f, 22f, 0f));
         LevelKit.Checkpoints(level, level.Root.transform, "Checkpoint", first, mark, last);

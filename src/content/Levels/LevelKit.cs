@@ -66,6 +66,15 @@ internal static class LevelKit
         return (mark, green);
     }
 
+    /// <summary>The points pulled in, where need be, to <paramref name="margin"/> inside the city's edge, which nobody flies past.</summary>
+    public static Vector3[] InsideCity(LevelContext lv, Vector3[] points, float margin = 30f)
+    {
+        var e = lv.City.Extent;
+        for (int i = 0; i < points.Length; i++)
+            points[i] = points[i] with { X = Math.Clamp(points[i].X, e.xMin + margin, e.xMax - margin), Z = Math.Clamp(points[i].Z, e.yMin + margin, e.yMax - margin) };
+        return points;
+    }
+
     /// <summary><paramref name="count"/> points on a loop round <paramref name="centre"/>, <paramref name="height"/> over the street, rising and falling.</summary>
     public static Vector3[] Loop(LevelContext lv, Vector3 centre, float radius, int count, float height, float phase = 0f)
     {

@@ -5,7 +5,7 @@ namespace TarvelHero.Desktop;
 /// <summary>The executable's options. Parsing never throws: a bad argument yields an error line and exit code 2.</summary>
 public sealed class CommandLine
 {
-    public bool Help, Version, Headless, Fullscreen, Msaa;
+    public bool Help, Version, Headless, Fullscreen, Msaa, Autoplay;
     public string? DataDir, Screenshot, InputFile, RecordFile, TraceFile, Demo;
     public int Width = 1280, Height = 720;
     public int? Frames, Seed, Level;
@@ -26,6 +26,7 @@ public sealed class CommandLine
   --seed N             seed the game's random numbers
   --level N            start level N at once, as the level select does
   --input FILE         play a scripted input file
+  --autoplay           the game plays the level itself (with --level N; headless it quits once the level is decided)
   --record FILE        record the input of this run as a script
   --trace FILE         write one JSON line of named values per frame
   --trace-every N      write every Nth frame only
@@ -51,6 +52,7 @@ public sealed class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--showcase": o.Demo = "showcase"; break;
                 case "--data-dir": if ((o.DataDir = Value()) is null) return Fail(out error, a, "needs a folder"); break;
                 case "--screenshot": if ((o.Screenshot = Value()) is null) return Fail(out error, a, "needs a file name"); break;

@@ -48,6 +48,7 @@ public sealed class GameHost : IDisposable
             Runtime.AddSystem(_script);
             ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
         }
+        if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless));
         if (outputs.Trace is { } traceStream && options.TraceFile is not null)
         {
             _trace = new TraceWriter(options.TraceFile, traceStream, options.TraceEvery);

@@ -52,9 +52,25 @@ public sealed class NavigationSystem : RuntimeSystem
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    private NavPathfinder? _routes;
+
+    /// <summary>
+    /// A walking route over the baked grid for someone who is not an agent (a route read off the map): the corners
+    /// from <paramref name="start"/> towards <paramref name="goal"/>. False without a grid or a start near it.
+    /// The search is kept apart from the agents', so it costs them nothing of their re-plan budget.
+    /// </summary>
+    public bool FindRoute(Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (Grid is null) return false;
+        _routes ??= new NavPathfinder(Grid);
+        return _routes.FindPath(start, goal, corners);
+    }
+
     internal void SetGrid(NavGrid? grid)
     {
         Grid = grid;
+        _routes = null;
         Pathfinder = grid is null ? null : new NavPathfinder(grid);
         foreach (var a in _agents) a.ResetPath();
     }

@@ -22,6 +22,8 @@ public class CharacterLookTests
             try
             {
                 var renderer = RaylibRenderer.Install(rt);
+                // The overlay's switch is process-wide; another test may have left it on.
+                renderer.OverlayVisible = false;
                 rt.Scenes.LoadNow(new SceneDefinition(-1, "Look", _ =>
                 {
                     var sun = new GameObject("Sun").AddComponent<Light>();

@@ -199,6 +199,7 @@ public class RendererWindowTests
             }
             renderer.OverlayVisible = true;
             var shot = CaptureAfter(rt);
+            renderer.OverlayVisible = false;
             var corner = Raylib.GetImageColor(shot, 12, 12);
             Raylib.UnloadImage(shot);
             Assert.True(corner.R < 40 && corner.G < 40, "the frame overlay is not drawn");

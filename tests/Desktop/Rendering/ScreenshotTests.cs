@@ -8,7 +8,7 @@ namespace TarvelHero.Desktop.Tests.Rendering;
 public class ScreenshotTests
 {
     [DisplayFact]
-    public void F12_and_F3_from_a_script_save_a_screenshot_and_show_the_overlay_and_a_bad_folder_does_not_stop_the_frame()
+    public void F12_and_F3_from_a_script_save_a_screenshot_and_switch_the_overlay_and_a_bad_folder_does_not_stop_the_frame()
     {
         var root = Path.Combine(Path.GetTempPath(), "th-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -26,10 +26,13 @@ public class ScreenshotTests
                 rt.Scenes.LoadNow(new SceneDefinition(-1, "Test", _ => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>()));
 
                 // The window keys go through the input layer, so a script's keys work as the keyboard's do.
+                // The overlay's switch is the process-wide frame-stats setting: F3 turns it over, whatever it was.
+                bool overlay = renderer.OverlayVisible;
                 keys.PressKey(KeyCode.F12);
                 keys.PressKey(KeyCode.F3);
                 Frame(rt);
-                Assert.True(renderer.OverlayVisible, "F3 did not show the overlay");
+                Assert.True(renderer.OverlayVisible != overlay, "F3 did not switch the overlay");
+                renderer.OverlayVisible = overlay;
                 var written = Directory.GetFiles(Path.Combine(root, "shots"), "*.png");
                 Assert.Single(written);
                 Assert.Contains(rt.LogLines, l => l.Level == LogLevel.Info && l.Message.Contains("Screenshot saved to") && l.Message.Contains(written[0]));
