@@ -18,8 +18,12 @@ public static class RiverWater
     /// </summary>
     public const int ReflectedLayer = 12;
 
-    /// <summary>Layers the river reflects: the riverside and the people (their bodies' layer); the water itself (layer 4) never.</summary>
-    public const int ReflectedLayers = 1 << 0 | 1 << ReflectedLayer | 1 << PuppetBuilder.BodyLayer;
+    /// <summary>
+    /// Layers the river reflects: the riverside and the people (one draw each, on their bodies' layer). The default
+    /// layer (vehicles, mission objects, props) would add hundreds of draws for shapes a few pixels tall in a rippled
+    /// mirror; the water itself (layer 4) is never reflected.
+    /// </summary>
+    public const int ReflectedLayers = 1 << ReflectedLayer | 1 << PuppetBuilder.BodyLayer;
 
     /// <summary>A quarter of a 1280 x 720 screen's pixels is plenty for a rippled mirror and keeps the extra view cheap.</summary>
     public const int Resolution = 256;
