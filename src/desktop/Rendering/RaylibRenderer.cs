@@ -70,6 +70,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public static RaylibRenderer Install(Runtime rt)
     {
         var r = new RaylibRenderer();
+        Screen.showFrameStats = false; // a new window starts without the readout; the stored setting is applied after
         rt.AddSystem(r);
         r._sys = RenderSystem.Of(rt);
         r._sys.Backend = r;
