@@ -7,13 +7,13 @@ public class StreetFightTests
     [Fact]
     public void In_level_6_the_gang_finds_and_hurts_a_hero_standing_at_the_spawn_and_his_punches_and_kicks_score_a_kill()
     {
-        using var run = new LevelRun(6);
-        var (pad, g) = (run.Pad, run.Level);
+        using var run = new PlayedLevel(6);
+        var (pad, g) = (run.Pad, run.Manager);
         var hero = g.Player.transform;
         var spawn = g.PlayerPoints[5].transform.position;
 
         int frame = 0;
-        while (GamePlayManager.Health >= 100f && frame < 30 * 60) { run.Tick(); frame++; }
+        while (GamePlayManager.Health >= 100f && frame < 30 * 60) { run.Ticks(1); frame++; }
         Assert.True(GamePlayManager.Health < 100f, "nobody hurt the hero in 30 s");
         Assert.True(Vector3.Distance(hero.position, spawn) < 1.5f, "the hero stood at the spawn");
         Assert.Equal(0, GamePlayManager.Score);
@@ -36,7 +36,7 @@ public class StreetFightTests
             if (fought % 50 == 6) { pad.SetAxis("Horizontal", 0f); pad.SetAxis("Vertical", 0f); }
             if (fought % 50 == 12) pad.PressKey(KeyCode.P);
             if (fought % 50 == 32) pad.PressKey(KeyCode.K);
-            run.Tick();
+            run.Ticks(1);
             fought++;
         }
         Assert.True(GamePlayManager.Score >= 30, $"no kill in {fought / 60f:F1} s; health {GamePlayManager.Health}");

@@ -33,9 +33,9 @@ public class TrafficTests
     [Fact]
     public void The_city_keeps_a_few_dozen_walkers_and_a_score_of_vehicles_near_the_player_and_vehicles_never_drive_into_each_other()
     {
-        using var run = new LevelRun(1);
+        using var run = new PlayedLevel(1);
         var rt = run.Rt;
-        run.Tick();
+        run.Ticks(1);
         var life = OpponentsSystem.Current;
         Assert.InRange(life.Walkers.Count, 20, CityLife.LiveCivilians);
         Assert.InRange(life.Vehicles.Count, 8, CityLife.LiveVehicles);
@@ -55,7 +55,7 @@ public class TrafficTests
         foreach (var v in life.Vehicles) start[v] = v.transform.position;
         for (int frame = 0; frame < 15 * 60; frame++)
         {
-            run.Tick();
+            run.Ticks(1);
             var vs = life.Vehicles;
             for (int i = 0; i < vs.Count; i++)
                 for (int k = i + 1; k < vs.Count; k++)
