@@ -147,6 +147,18 @@ public static class PuppetBuilder
         }
     }
 
+    /// <summary>
+    /// Gives a crowd puppet a fixed box for culling instead of one measured from its bones whenever it moves: reaching,
+    /// kicking or lying fallen, a puppet stays within a body length of its feet.
+    /// </summary>
+    public static void UseCrowdBounds(GameObject puppet, float height)
+    {
+        var body = Skin(puppet);
+        if (body is null) return;
+        body.localBounds = new Bounds(new Vector3(0f, 0.45f * height, 0f), new Vector3(2.2f * height, 1.5f * height, 2.2f * height));
+        body.useLocalBounds = true;
+    }
+
     /// <summary>The skinned renderer of a puppet, which carries the skin material.</summary>
     public static SkinnedMeshRenderer? Skin(GameObject puppet) => puppet.GetComponentInChildren<SkinnedMeshRenderer>(true);
 

@@ -1,10 +1,11 @@
 namespace TarvelHero.Content;
 
 /// <summary>
-/// Keeps up to a number of walkers and vehicles nearest the player alive (within a reach) and switches the others
-/// off; a switched-off one simply waits where it was. It chooses again once the player has gone some way, and now and
-/// then while he stands: switching one on builds its physics body, so the crowd is not reshuffled every moment, and
-/// one already alive stays so until it is well down the list.
+/// Keeps up to a number of walkers and vehicles nearest the player alive (within a reach) and puts the others to
+/// sleep: a sleeping one waits where it was, unseen and not solid. It chooses again once the player has gone some way,
+/// and now and then while he stands, so the crowd is not reshuffled every moment, and one already alive stays so until
+/// it is well down the list. Sleep switches the object's parts off and keeps the object and its body, so waking one
+/// builds nothing.
 /// </summary>
 public sealed class CityLifeCuller : Behaviour
 {
@@ -23,6 +24,17 @@ public sealed class CityLifeCuller : Behaviour
     private float _since;
     private float[] _keysW = [], _keysV = [];
     private int[] _orderW = [], _orderV = [];
+
+    private Sleeper[] _sleepW = [], _sleepV = [];
+
+    /// <summary>Whether the walker or vehicle is awake (moving, seen and solid).</summary>
+    public bool IsAwake(GameObject item)
+    {
+        int i = Array.IndexOf(walkers, item);
+        if (i >= 0) return _sleepW.Length == walkers.Length ? _sleepW[i].Awake : item.activeSelf;
+        i = Array.IndexOf(vehicles, item);
+        return i >= 0 && (_sleepV.Length == vehicles.Length ? _sleepV[i].Awake : item.activeSelf);
+    }
 
     public override void Start() => Cull();
 
@@ -43,10 +55,10 @@ public sealed class CityLifeCuller : Behaviour
         var p = _player.position;
         _chosenAt = p;
         _since = 0f;
-        if (_keysW.Length != walkers.Length) (_keysW, _orderW) = (new float[walkers.Length], Identity(walkers.Length));
-        if (_keysV.Length != vehicles.Length) (_keysV, _orderV) = (new float[vehicles.Length], Identity(vehicles.Length));
-        Keep(walkers, _keysW, _orderW, liveWalkers, p);
-        Keep(vehicles, _keysV, _orderV, liveVehicles, p);
+        if (_keysW.Length != walkers.Length) (_keysW, _orderW, _sleepW) = (new float[walkers.Length], Identity(walkers.Length), Sleepers(walkers));
+        if (_keysV.Length != vehicles.Length) (_keysV, _orderV, _sleepV) = (new float[vehicles.Length], Identity(vehicles.Length), Sleepers(vehicles));
+        Keep(walkers, _sleepW, _keysW, _orderW, liveWalkers, p);
+        Keep(vehicles, _sleepV, _keysV, _orderV, liveVehicles, p);
     }
 
     private static int[] Identity(int n)
@@ -69,7 +81,14 @@ public sealed class CityLifeCuller : Behaviour
         }
     }
 
-    private void Keep(GameObject[] items, float[] keys, int[] order, int live, Vector3 p)
+    private static Sleeper[] Sleepers(GameObject[] items)
+    {
+        var s = new Sleeper[items.Length];
+        for (int i = 0; i < items.Length; i++) s[i] = new Sleeper(items[i]);
+        return s;
+    }
+
+    private void Keep(GameObject[] items, Sleeper[] sleepers, float[] keys, int[] order, int live, Vector3 p)
     {
         for (int i = 0; i < items.Length; i++)
         {
@@ -84,23 +103,71 @@ public sealed class CityLifeCuller : Behaviour
         int alive = 0;
         for (int k = 0; k < order.Length; k++)
         {
-            var go = items[order[k]];
-            if (!go.activeSelf) continue;
-            if (k >= live + keepRanks || keys[k] > keep2) go.SetActive(false);
+            var go = sleepers[order[k]];
+            if (!go.Awake) continue;
+            if (k >= live + keepRanks || keys[k] > keep2) go.Sleep();
             else alive++;
         }
         // Over the count (the count was lowered): the farthest go first.
         for (int k = order.Length - 1; k >= 0 && alive > live; k--)
         {
-            var go = items[order[k]];
-            if (go.activeSelf) { go.SetActive(false); alive--; }
+            var go = sleepers[order[k]];
+            if (go.Awake) { go.Sleep(); alive--; }
         }
         for (int k = 0; k < order.Length && alive < live && keys[k] <= r2; k++)
         {
-            var go = items[order[k]];
-            if (go.activeSelf) continue;
-            go.SetActive(true);
+            var go = sleepers[order[k]];
+            if (go.Awake) continue;
+            go.Wake();
             alive++;
+        }
+    }
+
+    /// <summary>
+    /// One walker's or vehicle's parts: its way-point follower goes to sleep first (a vehicle halted by the hero drives
+    /// on as it leaves) and wakes last, when its agent, animator, colliders and renderers are back.
+    /// </summary>
+    private sealed class Sleeper
+    {
+        private readonly GameObject _go;
+        private readonly Behaviour[] _brains, _parts;
+        public bool Awake { get; private set; }
+
+        public Sleeper(GameObject go)
+        {
+            _go = go;
+            var all = go.GetComponentsInChildren<Behaviour>(true);
+            var brains = new List<Behaviour>(1);
+            var parts = new List<Behaviour>(all.Length);
+            foreach (var b in all)
+            {
+                if (b is HumanAIManager or MovingObjects) brains.Add(b);
+                // Only what the template switched on: a part it keeps off stays off.
+                else if (b.enabled) parts.Add(b);
+            }
+            _brains = brains.ToArray();
+            _parts = parts.ToArray();
+            // Bound now, an animator that first wakes far into the game builds nothing then.
+            foreach (var b in _parts) if (b is Animator a) a.Update(0f);
+            Awake = go.activeSelf;
+            if (!Awake) { go.SetActive(true); Awake = true; Sleep(); }
+        }
+
+        public void Sleep()
+        {
+            if (!Awake) return;
+            Awake = false;
+            for (int i = 0; i < _brains.Length; i++) _brains[i].enabled = false;
+            for (int i = 0; i < _parts.Length; i++) _parts[i].enabled = false;
+        }
+
+        public void Wake()
+        {
+            if (Awake) return;
+            Awake = true;
+            if (!_go.activeSelf) _go.SetActive(true);
+            for (int i = 0; i < _parts.Length; i++) _parts[i].enabled = true;
+            for (int i = 0; i < _brains.Length; i++) _brains[i].enabled = true;
         }
     }
 }

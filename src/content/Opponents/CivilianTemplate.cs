@@ -10,6 +10,7 @@ public static class CivilianTemplate
         var look = PuppetLook.Civilian(seed);
         var root = PuppetBuilder.Build(look);
         root.name = $"Civilian {seed}";
+        PuppetBuilder.UseCrowdBounds(root, look.height);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, look.height * 0.5f, 0f);
         capsule.height = look.height;
@@ -24,6 +25,9 @@ public static class CivilianTemplate
         var anim = root.AddComponent<Animator>();
         anim.runtimeAnimatorController = PuppetControllers.Civilian();
         anim.applyRootMotion = false;
+        // A crowd: posed only when seen, and less often far from the camera.
+        anim.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        anim.lodDistance = PuppetControllers.CrowdLodDistance;
         root.AddComponent<HumanAIManager>();
         return root;
     }

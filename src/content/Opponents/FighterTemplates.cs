@@ -68,6 +68,7 @@ public static class FighterTemplates
         var root = new GameObject(look.name) { tag = police ? "Untagged" : "Enemy" };
 
         var puppet = PuppetBuilder.Build(look, Skins[(int)kind] ??= PuppetBuilder.SkinTexture(look));
+        PuppetBuilder.UseCrowdBounds(puppet, look.height);
         puppet.transform.SetParent(root.transform, false);
         puppet.transform.localPosition = new Vector3(0f, -half, 0f);
 
@@ -93,6 +94,9 @@ public static class FighterTemplates
         var anim = root.AddComponent<Animator>();
         anim.runtimeAnimatorController = PuppetControllers.Fighter();
         anim.applyRootMotion = false;
+        // A crowd: posed only when seen, and less often far from the camera.
+        anim.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        anim.lodDistance = PuppetControllers.CrowdLodDistance;
         var source = root.AddComponent<AudioSource>();
         source.playOnAwake = false;
 

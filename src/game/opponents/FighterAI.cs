@@ -61,6 +61,22 @@ public abstract class FighterAI : Behaviour
         Death = false;
         IsHit = false;
         FirstFrame();
+        WarmAttackVolumes();
+    }
+
+    // Switching the volumes on the first time builds their physics shapes: do that now, both at once as a strike does
+    // and within one frame (no step sees it), so a crowd's first strikes build nothing.
+    private void WarmAttackVolumes()
+    {
+        var was = AttackCollider.Length <= 8 ? stackalloc bool[AttackCollider.Length] : new bool[AttackCollider.Length];
+        for (int i = 0; i < AttackCollider.Length; i++)
+        {
+            if (AttackCollider[i] is not { } v) continue;
+            was[i] = v.activeSelf;
+            v.SetActive(true);
+        }
+        for (int i = 0; i < AttackCollider.Length; i++)
+            if (AttackCollider[i] is { } v && !was[i]) v.SetActive(false);
     }
 
     /// <summary>What the variant itself sets on its first frame.</summary>

@@ -88,7 +88,32 @@ public sealed partial class Animator
         float adt = dt * speed;
         for (int li = 0; li < _layers.Length; li++) StepLayer(li, adt);
         if (_destroyed) return;
-        Evaluate(adt, dt);
+        if (PoseDue()) Evaluate(adt, dt);
+    }
+
+    private Renderer[] _seenBy = Array.Empty<Renderer>();
+    private int _lodPhase;
+
+    // Whether to write the pose this frame: a crowd out of sight or far away need not be posed every frame.
+    private bool PoseDue()
+    {
+        // Root motion moves the object: that cannot wait.
+        if ((cullingMode == AnimatorCullingMode.AlwaysAnimate && lodDistance <= 0f) || applyRootMotion) return true;
+        int frame = gameObject._runtime.TimeState.frameCount;
+        float near2 = float.PositiveInfinity;
+        bool seen = false;
+        for (int i = 0; i < _seenBy.Length; i++)
+        {
+            var r = _seenBy[i];
+            if (r.IsDestroyed || r._visibleFrame < frame - 1) continue;
+            seen = true;
+            if (r._viewDistance2 < near2) near2 = r._viewDistance2;
+        }
+        if (!seen) return cullingMode == AnimatorCullingMode.AlwaysAnimate;
+        if (lodDistance <= 0f) return true;
+        float lod2 = lodDistance * lodDistance;
+        int every = near2 <= lod2 ? 1 : near2 <= 4f * lod2 ? 2 : 4;
+        return ((frame + _lodPhase) & (every - 1)) == 0;
     }
 
     private void Bind()
@@ -126,6 +151,9 @@ public sealed partial class Animator
             _hooks[i] = arr;
         }
         _events = new EventDispatcher(gameObject);
+        _events.Prepare(c.Clips);
+        _seenBy = GetComponentsInChildren<Renderer>(true);
+        _lodPhase = (int)(_creationOrder & 3);
         _receiverScan = -1;
         _bound = true;
     }

@@ -2,6 +2,15 @@ namespace TarvelHero.Platform;
 
 public enum AnimatorUpdateMode { Normal, UnscaledTime }
 
+/// <summary>What an animator does while none of its renderers is seen.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Poses the bones every frame, seen or not.</summary>
+    AlwaysAnimate,
+    /// <summary>Runs states, transitions and events every frame, but poses the bones only while some camera saw one of its renderers in the last frame.</summary>
+    CullUpdateTransforms,
+}
+
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on its object's bones: parameters, layers of states with
 /// transitions and blends, the pose, root motion, animation events and state hooks. Stepped by the
@@ -22,6 +31,12 @@ public sealed partial class Animator : Behaviour
     public float speed = 1f;
     public bool applyRootMotion;
     public AnimatorUpdateMode updateMode;
+    public AnimatorCullingMode cullingMode;
+    /// <summary>
+    /// Beyond this distance from the nearest camera that saw it, the pose is written every second frame, beyond twice
+    /// it every fourth (states and events still run every frame); 0 poses every frame at any distance.
+    /// </summary>
+    public float lodDistance;
 
     /// <summary>World velocity of the root motion of the last step (horizontal), whether applied or not.</summary>
     public Vector3 velocity { get; private set; }

@@ -326,6 +326,21 @@ internal sealed class EventDispatcher
 
     public EventDispatcher(GameObject owner) { _owner = owner; }
 
+    /// <summary>Finds the receivers of the clips' events now, so the first time one fires looks nothing up.</summary>
+    public void Prepare(IReadOnlyList<AnimationClip> clips)
+    {
+        for (int c = 0; c < clips.Count; c++)
+        {
+            var events = clips[c].Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                var name = events[i].functionName;
+                // One not found is left for the first firing, which looks again and warns.
+                if (!_receivers.ContainsKey(name) && Resolve(name) is { } r) _receivers[name] = r;
+            }
+        }
+    }
+
     public void Fire(AnimationEvent e, AnimationClip clip)
     {
         if (!_receivers.TryGetValue(e.functionName, out var r))

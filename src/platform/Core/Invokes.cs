@@ -19,6 +19,7 @@ internal sealed class InvokeScheduler
     private readonly Runtime _rt;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    private readonly Stack<Entry> _free = new();
     private readonly List<(GameObject obj, float due)> _timedDestroys = new();
 
     public InvokeScheduler(Runtime rt) { _rt = rt; }
@@ -31,7 +32,10 @@ internal sealed class InvokeScheduler
             Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Name = name, Method = method, Due = _rt.TimeState.time + MathF.Max(0f, delay), Repeat = repeat });
+        // Entries are reused: a fighter's 2-second cry after every blow schedules one.
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner; e.Name = name; e.Method = method; e.Due = _rt.TimeState.time + MathF.Max(0f, delay); e.Repeat = repeat; e.Cancelled = false;
+        _entries.Add(e);
     }
 
     public void ScheduleDestroy(GameObject obj, float delay) => _timedDestroys.Add((obj, _rt.TimeState.time + delay));
@@ -105,6 +109,16 @@ internal sealed class InvokeScheduler
             }
         }
         _due.Clear();
-        _entries.RemoveAll(static e => e.Cancelled);
+        // Only here, with no walk of the due list under way, do finished entries go back for reuse.
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (!e.Cancelled) { _entries[w++] = e; continue; }
+            e.Owner = null!;
+            e.Method = null!;
+            _free.Push(e);
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 }

@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     internal int _regId;                 // fresh on every registration, 0 while unregistered: trigger pairs remember it
     internal uint _seenStamp;            // transform stamp the shape was last placed from
     internal Vector3 _builtScale;        // lossy scale the shape was built with
+    internal ColliderShape? _spare;      // the shape of its last time on a body, kept for its next (a volume switched on and off)
+    internal Vector3 _spareScale;
     internal int _staticIndex = -1;
     internal int _triggerIndex = -1;
 
@@ -78,7 +80,11 @@ public abstract class Collider : Behaviour
     internal abstract Bounds ComputeBounds(Transform t);
 
     /// <summary>Shape values changed: rebuild it in place.</summary>
-    protected void Reshape() => _system?.Reshape(this);
+    protected void Reshape()
+    {
+        _spare = null;
+        _system?.Reshape(this);
+    }
 
     internal static Vector3 AbsScale(Transform t)
     {

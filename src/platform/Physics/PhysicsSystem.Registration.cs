@@ -52,7 +52,12 @@ public sealed partial class PhysicsSystem
     {
         if (c._attached is { } rb)
         {
-            if (rb._body is not null && c._shape is not null) rb._body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+            if (rb._body is not null && c._shape is not null)
+            {
+                rb._body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+                c._spare = c._shape;
+                c._spareScale = c._builtScale;
+            }
             rb._colliders.Remove(c);
             c._attached = null;
             if (rb._body is not null) BodyShapesChanged(rb);
@@ -93,8 +98,20 @@ public sealed partial class PhysicsSystem
     {
         var t = c.transform;
         var scale = AbsScale(t);
-        RelativePose(c, rb, scale, out var center, out var rot, out var inner);
-        c._shape = new ColliderShape(c, inner, center, JMatrix.CreateFromQuaternion(rot));
+        if (c._spare is { } spare && spare.RigidBody is null && c._spareScale == scale)
+        {
+            // Switched on again unchanged: the old shape in its new place, nothing built.
+            RelativePlace(c, rb, scale, out var at, out var turn);
+            spare.Translation = at;
+            spare.Transformation = JMatrix.CreateFromQuaternion(turn);
+            c._shape = spare;
+        }
+        else
+        {
+            RelativePose(c, rb, scale, out var center, out var rot, out var inner);
+            c._shape = new ColliderShape(c, inner, center, JMatrix.CreateFromQuaternion(rot));
+        }
+        c._spare = null;
         c._builtScale = scale;
         c._attached = rb;
         c._seenStamp = t.ChangeStamp;
@@ -107,6 +124,11 @@ public sealed partial class PhysicsSystem
     private static void RelativePose(Collider c, Rigidbody rb, Vector3 scale, out Vector3 center, out Quaternion rot, out RigidBodyShape inner)
     {
         inner = c.BuildShape(scale);
+        RelativePlace(c, rb, scale, out center, out rot);
+    }
+
+    private static void RelativePlace(Collider c, Rigidbody rb, Vector3 scale, out Vector3 center, out Quaternion rot)
+    {
         var localCenter = c.LocalCenter * scale;
         var localRot = c.LocalRotation;
         var t = c.transform;

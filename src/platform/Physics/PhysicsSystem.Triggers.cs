@@ -7,9 +7,10 @@ public sealed partial class PhysicsSystem
     // ---- triggers ------------------------------------------------------------------------------
 
     // Trigger overlaps of the previous and the current step, in the order they were found.
-    private List<TriggerPair> _prevPairs = new(32), _curPairs = new(32);
-    private HashSet<long> _prevKeys = new(), _curKeys = new();
-    private readonly List<TriggerEvent> _events = new(16);
+    // Sized for a street crowd, so the sets do not grow (and allocate) as it gathers round the hero.
+    private List<TriggerPair> _prevPairs = new(512), _curPairs = new(512);
+    private HashSet<long> _prevKeys = new(512), _curKeys = new(512);
+    private readonly List<TriggerEvent> _events = new(64);
 
     private readonly struct TriggerPair
     {

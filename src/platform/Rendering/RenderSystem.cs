@@ -179,9 +179,14 @@ public sealed class RenderSystem : RuntimeSystem
         {
             Cull(cam, visible);
             int frame = Runtime.TimeState.frameCount;
+            var eye = cam.transform.position;
             for (int i = 0; i < visible.Count; i++)
             {
                 var r = visible[i];
+                // The nearest camera's distance: animators pose a crowd far from every camera less often.
+                var b = r.bounds;
+                float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye);
+                if (r._visibleFrame != frame || d2 < r._viewDistance2) r._viewDistance2 = d2;
                 r._visibleFrame = frame;
                 CallWillRender(r);
             }

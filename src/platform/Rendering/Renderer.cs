@@ -12,6 +12,8 @@ public abstract class Renderer : Behaviour
     private bool _ownsMaterial;
     internal int _systemIndex = -1;
     internal int _visibleFrame = -10;
+    /// <summary>Squared distance from the nearest camera that saw it in <see cref="_visibleFrame"/>.</summary>
+    internal float _viewDistance2;
     private uint _boundsStamp;
     private int _boundsVersion = -1;
     private object? _boundsSource;

@@ -27,6 +27,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     public float lodDistance;
     public Transform[] bones = Array.Empty<Transform>();
     public Transform? rootBone;
+    /// <summary>
+    /// With <see cref="useLocalBounds"/>, the box in this object's space that holds the model in any pose it takes: the
+    /// world bounds then follow this object alone, and the bones are not measured every time one of them moves.
+    /// </summary>
+    public Bounds localBounds { get => _localBounds; set { _localBounds = value; _boundsEdits++; } }
+    public bool useLocalBounds { get => _useLocalBounds; set { _useLocalBounds = value; _boundsEdits++; } }
+    private Bounds _localBounds;
+    private bool _useLocalBounds;
+    private int _boundsEdits;
 
     public IReadOnlyList<MeshRenderer> Parts => _parts;
 
@@ -68,11 +77,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         return n;
     }
 
-    protected override bool AlwaysRecomputeBounds => _parts.Count > 0 || IsSkinned;
+    protected override bool AlwaysRecomputeBounds => _parts.Count > 0 || (IsSkinned && !useLocalBounds);
 
     protected override object? BoundsSource(out int version)
     {
-        version = sharedMesh?.Version ?? 0;
+        version = (sharedMesh?.Version ?? 0) * 7919 + _boundsEdits;
         return sharedMesh;
     }
 
@@ -83,7 +92,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         Bounds b = default;
         if (sharedMesh is not null)
         {
-            b = IsSkinned ? PosedBounds() : BoundsMath.Transform(sharedMesh.bounds, transform.localToWorldMatrix);
+            b = useLocalBounds ? BoundsMath.Transform(localBounds, transform.localToWorldMatrix)
+                : IsSkinned ? PosedBounds() : BoundsMath.Transform(sharedMesh.bounds, transform.localToWorldMatrix);
             any = true;
         }
         for (int i = 0; i < _parts.Count; i++)

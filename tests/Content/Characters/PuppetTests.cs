@@ -183,4 +183,48 @@ public class PuppetTests
         Assert.True(w.In("Idle"));
         Assert.DoesNotContain(w.Rt.LogLines, l => l.Level != LogLevel.Info);
     }
+
+    [Theory]
+    [InlineData("gangster")]
+    [InlineData("boss")]
+    [InlineData("civilian")]
+    public void A_crowd_puppets_fixed_culling_box_holds_its_posed_body_in_every_move_it_makes(string who)
+    {
+        var look = who switch
+        {
+            "civilian" => PuppetLook.Civilian(3),
+            "boss" => PuppetLook.Gangster(),
+            _ => PuppetLook.Gangster(male: false),
+        };
+        if (who == "boss") { look.height = 2.1f; look.build = 1.3f; look.bulk = 1.3f; }
+        using var w = new World(look, who == "civilian" ? PuppetControllers.Civilian() : PuppetControllers.Fighter());
+        PuppetBuilder.UseCrowdBounds(w.Puppet, look.height);
+        var skin = PuppetBuilder.Skin(w.Puppet)!;
+        w.Puppet.transform.SetPositionAndRotation(new Vector3(5f, 1f, -3f), Quaternion.Euler(0f, 70f, 0f));
+        void Hold(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60f); i++)
+            {
+                w.Rt.Tick(1f / 60f);
+                var box = skin.bounds;
+                skin.useLocalBounds = false;
+                var posed = skin.bounds;
+                skin.useLocalBounds = true;
+                Assert.True(Vector3.Max(posed.max, box.max) == box.max && Vector3.Min(posed.min, box.min) == box.min,
+                    $"{who} at {w.Rt.TimeState.time:F2} s: posed {posed.min}..{posed.max} outside the box {box.min}..{box.max}");
+            }
+        }
+        if (who == "civilian") { Hold(3f); return; }
+        w.Anim.SetBool("Run", true);
+        Hold(1f);
+        w.Anim.SetBool("Run", false);
+        w.Anim.SetBool("KickPunch", true);
+        Hold(2f);
+        w.Anim.SetTrigger("Hit");
+        Hold(1f);
+        w.Anim.SetBool("KickPunch", false);
+        w.Anim.SetTrigger("Death");
+        Hold(3f);
+        Assert.True(w.In("Death"));
+    }
 }
