@@ -9,8 +9,8 @@ public static class PuppetControllers
     /// <summary>Hero layers: 0 base, 1 the aiming upper body, 2 the rope-shooting arm (weight set by the rope launcher).</summary>
     public const int HeroBaseLayer = 0, HeroAimLayer = 1, HeroRopeLayer = 2;
 
-    /// <summary>Beyond this many metres from the camera a walker's or fighter's pose is written every other frame (every fourth beyond twice it).</summary>
-    public const float CrowdLodDistance = 18f;
+    /// <summary>Beyond this many metres from the camera a walker's or fighter's pose is written every other frame (every fourth beyond 2.5 times it).</summary>
+    public const float CrowdLodDistance = 12f;
 
     /// <summary>
     /// The hero's controller. <paramref name="rootMotionOff"/> (the game's hook that switches root motion off

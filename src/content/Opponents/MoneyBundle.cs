@@ -1,6 +1,6 @@
 namespace TarvelHero.Content;
 
-/// <summary>A bundle of banknotes turning slowly above the street: what a fallen police man leaves.</summary>
+/// <summary>A bundle of banknotes turning slowly above the street: what a fallen police man leaves, for the hero to take.</summary>
 public static class MoneyBundle
 {
     private static Material? _notes, _band;
@@ -11,7 +11,12 @@ public static class MoneyBundle
     {
         _notes ??= new Material("Standard") { name = "Banknotes", color = Color.FromHex(0x4A9A4A) };
         _band ??= new Material("Standard") { name = "MoneyBand", color = Color.FromHex(0xE8D070) };
-        var root = new GameObject("Money");
+        var root = new GameObject("Money") { layer = HeroTemplate.IgnoreRaycastLayer };
+        // Within the hero's reach as he walks over it or flies by.
+        var grab = root.AddComponent<SphereCollider>();
+        grab.isTrigger = true;
+        grab.radius = 0.8f;
+        root.AddComponent<MoneyPickup>();
         var spin = new GameObject("Bundle");
         spin.transform.SetParent(root.transform, false);
         spin.AddComponent<MoneySpin>();

@@ -75,6 +75,8 @@ public static class VehicleTemplates
         {
             Box(root, "LightRed", Paint(Color.FromHex(0xFF2020), "LightRed"), new Vector3(-0.3f, 1.53f, -0.2f), new Vector3(0.55f, 0.16f, 0.3f));
             Box(root, "LightBlue", Paint(Color.FromHex(0x2040FF), "LightBlue"), new Vector3(0.3f, 1.53f, -0.2f), new Vector3(0.55f, 0.16f, 0.3f));
+            // The flashing: a light jumping between red and blue, with its glow, just above the bar.
+            EffectTemplates.PoliceLightBar.Instantiate(Vector3.Zero, Quaternion.Identity, root.transform).transform.localPosition = new Vector3(0f, 1.75f, -0.2f);
         }
 
         float height = bus ? 2.9f : 1.5f;

@@ -1,8 +1,9 @@
 namespace TarvelHero.Game;
 
 /// <summary>
-/// A vehicle driving endless rounds of its way-points. It halts while the hero or a fighter stands in its trigger volume
-/// in front (the first tagged exit sends it on), and waits its turn at junctions (see <see cref="TrafficRule"/>).
+/// A vehicle driving endless rounds of its way-points. It halts while the hero or a fighter (a gangster or a police man)
+/// stands in its trigger volume in front (the first such exit sends it on), and waits its turn at junctions (see
+/// <see cref="TrafficRule"/>).
 /// Its first four children are its wheels.
 /// </summary>
 public sealed class MovingObjects : Behaviour
@@ -65,7 +66,9 @@ public sealed class MovingObjects : Behaviour
         if (Stops(other)) Restart();
     }
 
-    private static bool Stops(Collider other) => other.CompareTag("Player") || other.CompareTag("Enemy");
+    // Police men are not tagged "Enemy" (the hero's blows must pass them by), yet they are people in the road too.
+    private static bool Stops(Collider other) =>
+        other.CompareTag("Player") || other.CompareTag("Enemy") || other.GetComponent<Police_Man>() is not null;
 
     private void Restart()
     {

@@ -112,7 +112,7 @@ public sealed partial class Animator
         if (!seen) return cullingMode == AnimatorCullingMode.AlwaysAnimate;
         if (lodDistance <= 0f) return true;
         float lod2 = lodDistance * lodDistance;
-        int every = near2 <= lod2 ? 1 : near2 <= 4f * lod2 ? 2 : 4;
+        int every = near2 <= lod2 ? 1 : near2 <= 6.25f * lod2 ? 2 : 4;
         return ((frame + _lodPhase) & (every - 1)) == 0;
     }
 

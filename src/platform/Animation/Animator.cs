@@ -33,8 +33,8 @@ public sealed partial class Animator : Behaviour
     public AnimatorUpdateMode updateMode;
     public AnimatorCullingMode cullingMode;
     /// <summary>
-    /// Beyond this distance from the nearest camera that saw it, the pose is written every second frame, beyond twice
-    /// it every fourth (states and events still run every frame); 0 poses every frame at any distance.
+    /// Beyond this distance from the nearest camera that saw it, the pose is written every second frame, beyond 2.5
+    /// times it every fourth (states and events still run every frame); 0 poses every frame at any distance.
     /// </summary>
     public float lodDistance;
 

@@ -247,6 +247,7 @@ internal sealed class Pose
     public void BlendToward(Pose src, float t, PoseRig rig)
     {
         int n = rig.Count;
+        if (t >= 1f) { Take(src, rig); return; }
         for (int b = 0; b < n; b++)
         {
             byte mine = Touched[b], theirs = src.Touched[b];
@@ -278,6 +279,29 @@ internal sealed class Pose
             var a = mine ? Props[k] : rig.RestProps[k];
             var c = theirs ? src.Props[k] : rig.RestProps[k];
             Props[k] = Vector4.Lerp(a, c, t);
+            PropTouched[k] = true;
+        }
+    }
+
+    // All the way over: the other pose, rest where only this one had a channel (no slerp, the common case of one clip).
+    private void Take(Pose src, PoseRig rig)
+    {
+        int n = rig.Count;
+        for (int b = 0; b < n; b++)
+        {
+            byte mine = Touched[b], theirs = src.Touched[b];
+            byte both = (byte)(mine | theirs);
+            if (both == 0) continue;
+            if ((both & PoseRig.ChRot) != 0) Rot[b] = (theirs & PoseRig.ChRot) != 0 ? src.Rot[b] : rig.RestRot[b];
+            if ((both & PoseRig.ChPos) != 0) Pos[b] = (theirs & PoseRig.ChPos) != 0 ? src.Pos[b] : rig.RestPos[b];
+            if ((both & PoseRig.ChScl) != 0) Scl[b] = (theirs & PoseRig.ChScl) != 0 ? src.Scl[b] : rig.RestScl[b];
+            Touched[b] = both;
+        }
+        for (int k = 0; k < PropTouched.Length; k++)
+        {
+            bool mine = PropTouched[k], theirs = src.PropTouched[k];
+            if (!mine && !theirs) continue;
+            Props[k] = theirs ? src.Props[k] : rig.RestProps[k];
             PropTouched[k] = true;
         }
     }

@@ -129,10 +129,21 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Both at once: the tree below is marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        var v = Quaternion.Normalize(rot);
+        if (_parent is null)
+        {
+            _localPosition = pos;
+            _localRotation = v;
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(pos);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * v);
+        }
+        MarkDirty();
     }
 
     public void GetPositionAndRotation(out Vector3 pos, out Quaternion rot)

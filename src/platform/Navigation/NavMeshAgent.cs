@@ -248,16 +248,21 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         if (updateRotation && dir != Vector3.Zero && _speed > 0.01f)
-            t.rotation = Quaternion.RotateTowards(t.rotation, Quaternion.LookRotation(dir), angularSpeed * dt);
+        {
+            var from = t.rotation;
+            var turned = Quaternion.RotateTowards(from, Quaternion.LookRotation(dir), angularSpeed * dt);
+            if (turned != from) { Settle(t, pos, turned); return; }
+        }
         Settle(t, pos);
     }
 
-    // Puts the object on the ground under its position.
-    private void Settle(Transform t, Vector3 pos)
+    // Puts the object on the ground under its position (turned as given, in the same write).
+    private void Settle(Transform t, Vector3 pos, Quaternion? turn = null)
     {
         var grid = Nav.Grid;
         if (grid is not null && grid.TryGetHeight(pos, out float h)) pos.Y = h + baseOffset;
-        if (!_hasWritten || pos != t.position) t.position = pos;
+        if (turn is { } r) t.SetPositionAndRotation(pos, r);
+        else if (!_hasWritten || pos != t.position) t.position = pos;
         _written = pos;
         _hasWritten = true;
     }

@@ -66,4 +66,31 @@ public class TrafficTests
         Assert.True(moved * 2 > start.Count, $"{moved} of {start.Count} vehicles moved");
         Assert.Equal(life.Walkers.Count, (int)rt.Probes.Read("civilians")!);
     }
+
+    [Fact]
+    public void A_police_cars_light_bar_flashes_red_and_blue_in_game_time_and_stands_while_paused()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        GameObject car = null!;
+        rt.Scenes.LoadNow(new SceneDefinition(0, "t", _ => car = VehicleTemplates.Build(VehicleKind.PoliceCar)));
+        Assert.Equal("Wheel", car.transform.GetChild(3).name);   // the bar comes after the four wheels
+        var light = car.GetComponentInChildren<Light>()!;
+        Assert.True(light.transform.position.Y > 1.5f, "the light sits on the roof");
+        var seen = new HashSet<Color>();
+        int changes = 0;
+        var last = light.color;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Tick(1f / 60f);
+            seen.Add(light.color);
+            if (light.color != last) changes++;
+            last = light.color;
+        }
+        Assert.Equal(2, seen.Count);
+        Assert.True(changes >= 3, $"the bar changed colour {changes} times in 2 s");
+        rt.TimeState.timeScale = 0f;
+        var held = light.color;
+        for (int i = 0; i < 60; i++) { rt.Tick(1f / 60f); Assert.Equal(held, light.color); }
+        Assert.Null(VehicleTemplates.Build(VehicleKind.Car).GetComponentInChildren<Light>());
+    }
 }

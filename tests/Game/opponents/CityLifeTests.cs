@@ -135,6 +135,21 @@ public class CityLifeTests : IDisposable
     }
 
     [Fact]
+    public void A_police_man_untagged_as_he_is_halts_a_vehicle_as_a_gangster_does_and_his_leaving_sends_it_on()
+    {
+        var v = Vehicle(Vector3.Zero, 0f, Points(new Vector3(0f, 0f, 200f)));
+        var police = Someone("Untagged");
+        police.gameObject.AddComponent<Police_Man>().enabled = false;
+        Frames(2);
+        v.OnTriggerEnter(police);
+        Assert.True(v.Halted);
+        Assert.False(v.agent.enabled);
+        v.OnTriggerExit(police);
+        Assert.False(v.Halted);
+        Assert.True(WheelsOn(v));
+    }
+
+    [Fact]
     public void A_vehicle_halted_by_a_fighter_that_is_then_removed_drives_on()
     {
         var v = Vehicle(Vector3.Zero, 0f, Points(new Vector3(0f, 0f, 200f)));
