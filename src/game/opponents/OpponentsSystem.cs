@@ -54,42 +54,77 @@ public sealed class OpponentsSystem : RuntimeSystem
     private Vector3[] _at = new Vector3[64];
     private Vector3[] _start = new Vector3[64];
     private bool[] _moved = new bool[64];
+    private long[] _cellOf = new long[64];
+    private int[] _byCell = new int[64];
 
     // Agents know nothing of each other: without this, a gang closing in on the hero ends up standing in one spot.
+    // Fighters are sorted into ground cells a spacing wide, so each looks only at those in its own and the next cells.
     private void SpreadFighters()
     {
         int n = _fighters.Count;
-        if (_at.Length < n) { _at = new Vector3[n * 2]; _start = new Vector3[n * 2]; _moved = new bool[n * 2]; }
+        if (_at.Length < n)
+        {
+            int m = n * 2;
+            _at = new Vector3[m]; _start = new Vector3[m]; _moved = new bool[m]; _cellOf = new long[m]; _byCell = new int[m];
+        }
+        float min = FighterSpacing, min2 = min * min, inv = 1f / MathF.Max(min, 1e-3f);
         for (int i = 0; i < n; i++)
         {
             var f = _fighters[i];
-            // Only the living and walking are spread: NaN keeps the others out of every test below.
-            _at[i] = _start[i] = f.Death || f.agent is null || !f.agent.enabled ? new Vector3(float.NaN) : f.transform.position;
+            _byCell[i] = i;
             _moved[i] = false;
+            // Only the living and walking are spread: the others sort last and are never looked at.
+            if (f.Death || f.agent is null || !f.agent.enabled) { _at[i] = new Vector3(float.NaN); _cellOf[i] = long.MaxValue; continue; }
+            var p = f.transform.position;
+            _at[i] = _start[i] = p;
+            _cellOf[i] = Cell((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Z * inv));
         }
-        float min = FighterSpacing, min2 = min * min;
-        for (int i = 0; i < n; i++)
+        Array.Sort(_cellOf, _byCell, 0, n);
+        for (int s = 0; s < n && _cellOf[s] != long.MaxValue; s++)
         {
+            int i = _byCell[s];
             var pa = _at[i];
-            if (float.IsNaN(pa.X)) continue;
-            for (int k = i + 1; k < n; k++)
-            {
-                var pb = _at[k];
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z, d2 = dx * dx + dz * dz;
-                if (!(d2 < min2)) continue;
-                float d = MathF.Sqrt(d2);
-                // Exactly on top of each other: part them along a fixed direction.
-                if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; }
-                float push = (min - MathF.Sqrt(d2)) * 0.5f / d;
-                pa.X -= dx * push; pa.Z -= dz * push;
-                pb.X += dx * push; pb.Z += dz * push;
-                _at[k] = pb;
-                _moved[i] = _moved[k] = true;
-            }
+            int cx = (int)MathF.Floor(_start[i].X * inv), cz = (int)MathF.Floor(_start[i].Z * inv);
+            // Its own cell after it, then the cells to one side: every near pair is met once.
+            for (int dx = 0; dx <= 1; dx++)
+                for (int dz = dx == 0 ? 0 : -1; dz <= 1; dz++)
+                {
+                    long key = Cell(cx + dx, cz + dz);
+                    int k0 = dx == 0 && dz == 0 ? s + 1 : First(key, n);
+                    for (int t = k0; t < n && _cellOf[t] == key; t++)
+                    {
+                        int k = _byCell[t];
+                        var pb = _at[k];
+                        float ex = pb.X - pa.X, ez = pb.Z - pa.Z, d2 = ex * ex + ez * ez;
+                        if (!(d2 < min2)) continue;
+                        float d = MathF.Sqrt(d2);
+                        // Exactly on top of each other: part them along a fixed direction.
+                        if (d < 1e-4f) { ex = 1f; ez = 0f; d = 1f; }
+                        float push = (min - MathF.Sqrt(d2)) * 0.5f / d;
+                        pa.X -= ex * push; pa.Z -= ez * push;
+                        pb.X += ex * push; pb.Z += ez * push;
+                        _at[k] = pb;
+                        _moved[i] = _moved[k] = true;
+                    }
+                }
             _at[i] = pa;
         }
         for (int i = 0; i < n; i++)
             if (_moved[i]) _fighters[i].agent.Move(_at[i] - _start[i]);
+    }
+
+    private static long Cell(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    // The first place in the sorted cells that holds the cell, or past the end.
+    private int First(long key, int n)
+    {
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_cellOf[mid] < key) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     public override void SceneUnloading(Scene scene)

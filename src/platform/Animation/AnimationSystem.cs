@@ -10,6 +10,38 @@ public sealed class AnimationSystem : RuntimeSystem
 
     public int AnimatorCount => _animators.Count;
 
+    /// <summary>
+    /// Of the crowd animators in sight (those that pose by distance), this many nearest are posed every frame and this
+    /// many more every second frame at most; the rest every fourth. A street fight of a dozen is never thinned.
+    /// </summary>
+    public int FullRateBudget = 32, HalfRateBudget = 64;
+
+    /// <summary>This frame's squared distances within which a crowd animator is posed every frame and every second frame.</summary>
+    internal float FullRateWithin2 { get; private set; } = float.PositiveInfinity;
+    internal float HalfRateWithin2 { get; private set; } = float.PositiveInfinity;
+
+    private float[] _near = new float[64];
+
+    // Ranks the crowd in sight by distance to the camera: one sort a frame, and only when it is bigger than the budget.
+    private void RankCrowd(int n)
+    {
+        int seen = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _walkA[i];
+            if (!a.PosesByDistance || !a.isActiveAndEnabled) continue;
+            float d2 = a._seen2 = a.SeenDistance2();
+            if (float.IsPositiveInfinity(d2)) continue;
+            if (seen == _near.Length) Array.Resize(ref _near, _near.Length * 2);
+            _near[seen++] = d2;
+        }
+        FullRateWithin2 = HalfRateWithin2 = float.PositiveInfinity;
+        if (seen <= FullRateBudget) return;
+        Array.Sort(_near, 0, seen);
+        FullRateWithin2 = _near[FullRateBudget - 1];
+        if (seen > FullRateBudget + HalfRateBudget) HalfRateWithin2 = _near[FullRateBudget + HalfRateBudget - 1];
+    }
+
     internal void Add(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
     internal void Remove(Animator a) => _animators.Remove(a);
     internal void Add(Animation a) { if (!_players.Contains(a)) _players.Add(a); }
@@ -22,6 +54,7 @@ public sealed class AnimationSystem : RuntimeSystem
         int n = _animators.Count;
         if (_walkA.Length < n) _walkA = new Animator[Math.Max(n, _walkA.Length * 2)];
         _animators.CopyTo(_walkA);
+        RankCrowd(n);
         for (int i = 0; i < n; i++)
         {
             var a = _walkA[i];

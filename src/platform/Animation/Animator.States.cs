@@ -94,25 +94,42 @@ public sealed partial class Animator
     private Renderer[] _seenBy = Array.Empty<Renderer>();
     private int _lodPhase;
 
-    // Whether to write the pose this frame: a crowd out of sight or far away need not be posed every frame.
-    private bool PoseDue()
+    /// <summary>
+    /// Squared distance from the nearest camera that saw one of its renderers in the last frame; infinite when none did.
+    /// </summary>
+    internal float SeenDistance2()
     {
-        // Root motion moves the object: that cannot wait.
-        if ((cullingMode == AnimatorCullingMode.AlwaysAnimate && lodDistance <= 0f) || applyRootMotion) return true;
-        int frame = gameObject._runtime.TimeState.frameCount;
+        if (_gameObject is null) return float.PositiveInfinity;
+        int frame = _gameObject._runtime.TimeState.frameCount;
         float near2 = float.PositiveInfinity;
-        bool seen = false;
         for (int i = 0; i < _seenBy.Length; i++)
         {
             var r = _seenBy[i];
             if (r.IsDestroyed || r._visibleFrame < frame - 1) continue;
-            seen = true;
             if (r._viewDistance2 < near2) near2 = r._viewDistance2;
         }
-        if (!seen) return cullingMode == AnimatorCullingMode.AlwaysAnimate;
+        return near2;
+    }
+
+    /// <summary>Whether the animator lowers its pose rate by distance (and so takes part in the crowd budget).</summary>
+    internal bool PosesByDistance => lodDistance > 0f && !applyRootMotion;
+
+    internal float _seen2 = float.PositiveInfinity;
+
+    // Whether to write the pose this frame: a crowd out of sight or far away need not be posed every frame. Of a big
+    // crowd in sight only the nearest are posed every frame (the system's budget), whatever the distance.
+    private bool PoseDue()
+    {
+        // Root motion moves the object: that cannot wait.
+        if ((cullingMode == AnimatorCullingMode.AlwaysAnimate && lodDistance <= 0f) || applyRootMotion) return true;
+        float near2 = _system is not null && PosesByDistance ? _seen2 : SeenDistance2();
+        if (float.IsPositiveInfinity(near2)) return cullingMode == AnimatorCullingMode.AlwaysAnimate;
         if (lodDistance <= 0f) return true;
         float lod2 = lodDistance * lodDistance;
-        int every = near2 <= lod2 ? 1 : near2 <= 6.25f * lod2 ? 2 : 4;
+        float full = MathF.Min(lod2, _system?.FullRateWithin2 ?? float.PositiveInfinity);
+        float half = MathF.Min(6.25f * lod2, _system?.HalfRateWithin2 ?? float.PositiveInfinity);
+        int every = near2 <= full ? 1 : near2 <= half ? 2 : 4;
+        int frame = _gameObject!._runtime.TimeState.frameCount;
         return ((frame + _lodPhase) & (every - 1)) == 0;
     }
 

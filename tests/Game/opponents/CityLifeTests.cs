@@ -179,6 +179,26 @@ public class CityLifeTests : IDisposable
     }
 
     [Fact]
+    public void An_unseen_wheel_stands_and_makes_up_its_whole_turn_when_it_is_next_seen()
+    {
+        var wheel = new GameObject("Wheel").AddComponent<WheelRotation>();
+        Primitives.CreateObject(PrimitiveType.Cube, "Tyre").transform.SetParent(wheel.transform, false);
+        var eye = new GameObject("Eye").AddComponent<Camera>();
+        eye.transform.SetPositionAndRotation(new Vector3(0f, 0f, -10f), Quaternion.Identity);
+        Frames(2);
+        eye.transform.rotation = Quaternion.Euler(0f, 180f, 0f);   // looking away
+        Frames(3);
+        var away = wheel.transform.rotation;
+        Frames(60);
+        Assert.Equal(away, wheel.transform.rotation);
+        eye.transform.rotation = Quaternion.Identity;
+        Frames(3);
+        // Seen again, it stands where 68 frames of 7 degrees put it: 476, a full turn and 116.
+        var turned = wheel.transform.rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, Quaternion.Euler(116f, 0f, 0f))) > 0.9999f, $"turned {turned.eulerAngles}");
+    }
+
+    [Fact]
     public void Two_vehicles_never_share_a_junction_and_a_follower_waits_behind_a_halted_one()
     {
         OpponentsSystem.Current.Traffic.SetJunctions([new Rect(-5f, -5f, 10f, 10f)]);

@@ -109,4 +109,24 @@ public class FighterRuleTests
         f.FncAttack(false);
         Assert.False(f.AttackCollider[0].activeSelf || f.AttackCollider[1].activeSelf);
     }
+
+    [Fact]
+    public void A_gang_gathered_on_one_spot_spreads_out_to_a_bodys_width_apart_and_the_fallen_are_left_lying()
+    {
+        using var rig = new FightRig(new Vector3(0f, 11f, 60f));
+        var gang = new List<FighterAI>();
+        for (int i = 0; i < 14; i++) gang.Add(rig.Fighter<EnemyAIManager>(new Vector3(0.01f * (i % 4), 11f, 0.01f * (i / 4))));
+        var fallen = rig.Fighter<EnemyAIManager>(new Vector3(0.02f, 11f, 0.02f), health: 0);
+        rig.Frames(120);
+        float spacing = OpponentsSystem.Current.FighterSpacing;
+        for (int a = 0; a < gang.Count; a++)
+            for (int b = a + 1; b < gang.Count; b++)
+            {
+                var d = gang[a].transform.position - gang[b].transform.position;
+                float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+                Assert.True(flat > spacing * 0.9f, $"fighters {a} and {b} stand {flat:F2} apart");
+            }
+        Assert.True(fallen.Death);
+        Assert.Equal(new Vector3(0.02f, 11f, 0.02f), fallen.transform.position);
+    }
 }

@@ -128,4 +128,59 @@ public class TriggerTests
 
         public override void OnTriggerExit(Collider other) => throw new InvalidOperationException("exit on a destroyed ring");
     }
+
+    [Theory]
+    [InlineData(0.1f)]   // a walker's steps: it travels there during each step
+    [InlineData(3f)]     // far at once: it jumps
+    public void A_kinematic_body_moved_by_its_transform_is_found_where_it_stands_by_rays_and_triggers(float stride)
+    {
+        using var sim = new PhysicsSim();
+        var gate = sim.Box("Gate", new Vector3(6f, 0.25f, 0f), new Vector3(1f, 0.5f, 4f), trigger: true);   // low: a ray from above meets the walker first
+        var log = gate.AddComponent<TriggerLog>();
+        var walker = sim.Box("Walker", new Vector3(0f, 1f, 0f), new Vector3(0.6f, 1.8f, 0.6f));
+        var body = walker.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        sim.Steps(2);
+        var start = walker.transform.position;
+        for (float x = stride; x <= 12f + 1e-3f; x += stride)
+        {
+            walker.transform.SetPositionAndRotation(new Vector3(x, 1f, 0f), Quaternion.Euler(0f, x * 10f, 0f));
+            sim.Steps(1);
+            // Its transform stays where it was put, and a ray down finds the body right there.
+            Assert.Equal(new Vector3(x, 1f, 0f), walker.transform.position);
+            Assert.True(Physics.Raycast(new Vector3(x, 5f, 0f), Vector3.down, out var hit, 10f) && hit.collider.gameObject == walker, $"no body under x = {x}");
+            if (MathF.Abs(x - 6f) < 0.5f) Assert.Equal(new[] { "enter Walker" }, log.Events);
+        }
+        Assert.Equal(new[] { "enter Walker", "exit Walker" }, log.Events);
+        Assert.NotEqual(start, walker.transform.position);
+    }
+
+    [Fact]
+    public void A_volume_switched_off_and_on_again_is_entered_again_and_keeps_a_new_size_given_while_off()
+    {
+        using var sim = new PhysicsSim();
+        var owner = sim.Box("Fighter", new Vector3(0f, 1f, 0f), new Vector3(0.6f, 1.8f, 0.6f));
+        owner.AddComponent<Rigidbody>().isKinematic = true;
+        var fist = new GameObject("Fist");
+        fist.transform.SetParent(owner.transform, false);
+        fist.transform.localPosition = new Vector3(0f, 0f, 1f);
+        var box = fist.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.4f, 0.4f, 0.4f);
+        var log = fist.AddComponent<TriggerLog>();
+        sim.Box("Hero", new Vector3(0f, 1f, 1.9f), new Vector3(0.5f, 1.8f, 0.5f)).AddComponent<Rigidbody>().isKinematic = true;
+        sim.Steps(2);
+        Assert.Empty(log.Events);
+        fist.SetActive(false);
+        box.size = new Vector3(0.4f, 0.4f, 1.6f);   // now it reaches the hero
+        fist.SetActive(true);
+        sim.Steps(2);
+        Assert.Equal(new[] { "enter Hero" }, log.Events);
+        fist.SetActive(false);
+        sim.Steps(1);
+        fist.SetActive(true);
+        sim.Steps(1);
+        Assert.Equal(new[] { "enter Hero", "enter Hero" }, log.Events);
+    }
 }
