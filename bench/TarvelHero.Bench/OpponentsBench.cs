@@ -60,15 +60,12 @@ public static class OpponentsBench
         foreach (var f in life.Fighters) if (f.State == FighterState.Chase) chasing++; else if (f.State == FighterState.Strike) strikes++;
         Console.WriteLine($"opponents: {life.Fighters.Count} fighters ({chasing} running, {strikes} striking), {life.Walkers.Count} walkers, {life.Vehicles.Count} vehicles");
 
-        ProfTmp.On = Environment.GetEnvironmentVariable("PROF") == "1";
-        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var us = Stats.TickFrames(rt, Frames, 1000.0, out double bytes);
-        var cpu1 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        Console.WriteLine($"cpu per frame {(cpu1 - cpu0).TotalMilliseconds * 1000 / Frames:F0} us");
-        ProfTmp.On = false;
-        foreach (var kv in ProfTmp.Acc.OrderByDescending(k => k.Value).Take(30)) Console.WriteLine($"  {kv.Key}: {kv.Value / Frames:F1} us");
         Stats.Print("opponents: headless frame", us, "us");
         Console.WriteLine($"opponents: bytes allocated per steady-state frame: {bytes:F1}");
+        // What the first hit on the hero or a first strike looks up once is behind it now.
+        Stats.TickFrames(rt, Frames / 2, 1000.0, out double later);
+        Console.WriteLine($"opponents: bytes per frame in the {Frames / 2} frames after: {later:F1}");
 
         // The same scene without the crowd, for the share the crowd costs.
         foreach (var f in life.Fighters.ToArray()) f.gameObject.SetActive(false);

@@ -106,7 +106,7 @@ public sealed class Runtime : IDisposable
         ts.time += ts.deltaTime;
 
         // 1 input
-        for (int i = 0; i < _systems.Count; i++) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); _systems[i].BeginFrame(); ProfTmp.AddT("BeginFrame:", _systems[i].GetType(), t0); }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
         // 2 fixed steps
         RunStarts();
@@ -120,7 +120,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 Walk(_fixed, CallKind.FixedUpdate);
-                for (int i = 0; i < _systems.Count; i++) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); _systems[i].FixedStep(fdt); ProfTmp.AddT("FixedStep:", _systems[i].GetType(), t0); }
+                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(fdt);
                 Coroutines.Resume(WaitKind.FixedUpdate);
             }
             finally
@@ -133,24 +133,24 @@ public sealed class Runtime : IDisposable
         // 3 start and update
         RunStarts();
         Walk(_update, CallKind.Update);
-        for (int i = 0; i < _systems.Count; i++) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); _systems[i].AfterUpdate(); ProfTmp.AddT("AfterUpdate:", _systems[i].GetType(), t0); }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
 
         // 4 invokes and sequences
         Invokes.RunDue();
         Coroutines.Resume(WaitKind.Frame);
 
         // 5 animation
-        for (int i = 0; i < _systems.Count; i++) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); _systems[i].Animate(ts.deltaTime); ProfTmp.AddT("Animate:", _systems[i].GetType(), t0); }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Animate(ts.deltaTime);
 
         // 6 late update
-        { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); Walk(_late, CallKind.LateUpdate); ProfTmp.AddT("late", typeof(int), t0); }
+        Walk(_late, CallKind.LateUpdate);
 
         // 7 rendering
-        for (int i = 0; i < _systems.Count; i++) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); _systems[i].Render(); ProfTmp.AddT("Render:", _systems[i].GetType(), t0); }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Render();
 
         // 8 end of frame
         Coroutines.Resume(WaitKind.EndOfFrame);
-        for (int i = 0; i < _systems.Count; i++) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); _systems[i].EndOfFrame(); ProfTmp.AddT("EndOfFrame:", _systems[i].GetType(), t0); }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
         FlushDestroys();
         _ticking = true;
         try
@@ -182,7 +182,7 @@ public sealed class Runtime : IDisposable
                 {
                     switch (kind)
                     {
-                        case CallKind.Update: if (ProfTmp.On) { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); c.Update(); ProfTmp.AddT("U:", c.GetType(), t0); } else c.Update(); break;
+                        case CallKind.Update: c.Update(); break;
                         case CallKind.FixedUpdate: c.FixedUpdate(); break;
                         case CallKind.LateUpdate: c.LateUpdate(); break;
                         case CallKind.OnGUI: c.OnGUI(); break;
@@ -540,18 +540,4 @@ public sealed class Runtime : IDisposable
     }
 
     public void Dispose() => Shutdown();
-}
-
-public static class ProfTmp
-{
-    public static bool On;
-    public static readonly Dictionary<string, double> Acc = new();
-    private static readonly Dictionary<(string, Type), string> Names = new();
-    public static void AddT(string prefix, Type t, long t0)
-    {
-        if (!On) return;
-        double us = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
-        if (!Names.TryGetValue((prefix, t), out var k)) Names[(prefix, t)] = k = prefix + t.Name;
-        Acc[k] = Acc.TryGetValue(k, out var w) ? w + us : us;
-    }
 }

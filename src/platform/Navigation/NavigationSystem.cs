@@ -135,10 +135,8 @@ public sealed class NavigationSystem : RuntimeSystem
     public override void AfterUpdate()
     {
         float dt = Runtime.TimeState.deltaTime;
-        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunDeferredReplans();
-        ProfTmp.AddT("nav.replans", typeof(int), q0);
-        q0 = System.Diagnostics.Stopwatch.GetTimestamp(); for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt); ProfTmp.AddT("nav.steps", typeof(int), q0);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
     }
 
     private void RunDeferredReplans()
