@@ -16,13 +16,28 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // Whether the stamps of this transform or of one below it were read since it was last marked moved.
+    private bool _stampsRead = true;
+    private uint _changeStamp, _worldStamp;
     private static uint _stampCounter;
 
     /// <summary>Changes whenever the world placement of this transform changes; lets physics notice hand-made moves.</summary>
-    internal uint ChangeStamp { get; private set; }
+    internal uint ChangeStamp
+    {
+        get { NoteStampsRead(); return _changeStamp; }
+        private set => _changeStamp = value;
+    }
 
     /// <summary>Changes on every move, physics write-backs included: for caches of world placement (render bounds).</summary>
-    internal uint WorldStamp { get; private set; }
+    internal uint WorldStamp
+    {
+        get { NoteStampsRead(); return _worldStamp; }
+    }
+
+    private void NoteStampsRead()
+    {
+        for (var t = this; t is not null && !t._stampsRead; t = t._parent) t._stampsRead = true;
+    }
 
     internal Transform() { }
 
@@ -277,9 +292,14 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // Moved again before anyone looked: everything below is still marked (a clean transform has clean parents) and
+        // nobody has seen the stamps since, so there is nothing to do. An agent's step, its turn and its pose in one
+        // frame mark a puppet's tree once, not once each.
+        if (_dirty && !_stampsRead) return;
         _dirty = true;
-        ChangeStamp = ++_stampCounter;
-        WorldStamp = ChangeStamp;
+        _stampsRead = false;
+        _changeStamp = ++_stampCounter;
+        _worldStamp = _changeStamp;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -312,5 +332,7 @@ public sealed class Transform : Component
         position = pos;
         rotation = rot;
         ChangeStamp = keep;
+        // That stamp was seen before: a hand-made move after this must mark afresh, or physics would miss it.
+        NoteStampsRead();
     }
 }

@@ -92,4 +92,43 @@ public class TransformTests
         t.LookAt(t.position + new Vector3(0, 0, -3));
         Near(-Vector3.UnitZ, t.forward);
     }
+
+    [Fact]
+    public void Every_move_after_a_look_at_the_stamps_changes_them_however_moves_are_batched()
+    {
+        using var f = new Fixture();
+        Transform root = null!, mid = null!, leaf = null!, other = null!;
+        f.Load(_ =>
+        {
+            root = new GameObject("Root").transform;
+            mid = new GameObject("Mid").transform; mid.SetParent(root, false);
+            leaf = new GameObject("Leaf").transform; leaf.SetParent(mid, false);
+            other = new GameObject("Other").transform;
+        });
+        // Moves nobody looked at in between may share one stamp; the first after a look may not.
+        uint seen = leaf.ChangeStamp;
+        root.position = new Vector3(1f, 0f, 0f);
+        root.rotation = Quaternion.Euler(0f, 30f, 0f);
+        mid.localPosition = new Vector3(0f, 1f, 0f);
+        Assert.NotEqual(seen, leaf.ChangeStamp);
+        seen = leaf.WorldStamp;
+        root.position = new Vector3(2f, 0f, 0f);
+        Assert.NotEqual(seen, leaf.WorldStamp);
+        Near(new Vector3(2f, 1f, 0f), leaf.position);
+
+        // Looked at under one parent, moved under another that nobody looked at.
+        var stampOfLeaf = leaf.ChangeStamp;
+        leaf.SetParent(other, true);
+        other.position = new Vector3(0f, 0f, 5f);
+        Assert.NotEqual(stampOfLeaf, leaf.ChangeStamp);
+        Near(new Vector3(2f, 1f, 5f), leaf.position);
+
+        // A physics write-back keeps the change stamp; a hand-made move right after it still changes it.
+        seen = other.ChangeStamp;
+        other.SetWorldFromPhysics(new Vector3(0f, 0f, 6f), Quaternion.Identity);
+        Assert.Equal(seen, other.ChangeStamp);
+        other.position = new Vector3(0f, 0f, 7f);
+        Assert.NotEqual(seen, other.ChangeStamp);
+        Near(new Vector3(2f, 1f, 7f), leaf.position);
+    }
 }
