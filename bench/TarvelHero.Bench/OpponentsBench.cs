@@ -9,7 +9,9 @@ namespace TarvelHero.Bench;
 /// </summary>
 public static class OpponentsBench
 {
-    private const int FighterCount = 200, Walkers = 100, Vehicles = 40, Warmup = 240, Frames = 600;
+    // The warm-up covers the runtime's tiered compilation of the per-frame code: over the first ten seconds or so the
+    // same frame costs two to three times what it costs once the optimised code is in.
+    private const int FighterCount = 200, Walkers = 100, Vehicles = 40, Warmup = 900, Frames = 600;
 
     /// <summary>Walks the hero round a circle so the gang keeps running after him.</summary>
     private sealed class Circler : Behaviour
