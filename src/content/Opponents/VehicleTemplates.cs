@@ -71,13 +71,7 @@ public static class VehicleTemplates
             Box(root, "Body", Paint(colour, "Paint"), new Vector3(0f, 0.62f, 0f), new Vector3(width, 0.62f, length));
             Box(root, "Cabin", glass, new Vector3(0f, 1.18f, -0.2f), new Vector3(width - 0.16f, 0.55f, 2.1f));
         }
-        if (kind == VehicleKind.PoliceCar)
-        {
-            Box(root, "LightRed", Paint(Color.FromHex(0xFF2020), "LightRed"), new Vector3(-0.3f, 1.53f, -0.2f), new Vector3(0.55f, 0.16f, 0.3f));
-            Box(root, "LightBlue", Paint(Color.FromHex(0x2040FF), "LightBlue"), new Vector3(0.3f, 1.53f, -0.2f), new Vector3(0.55f, 0.16f, 0.3f));
-            // The flashing: a light jumping between red and blue, with its glow, just above the bar.
-            EffectTemplates.PoliceLightBar.Instantiate(Vector3.Zero, Quaternion.Identity, root.transform).transform.localPosition = new Vector3(0f, 1.75f, -0.2f);
-        }
+        if (kind == VehicleKind.PoliceCar) LightBar(root);
 
         float height = bus ? 2.9f : 1.5f;
         var solid = root.AddComponent<BoxCollider>();
@@ -102,6 +96,48 @@ public static class VehicleTemplates
         agent.angularSpeed = 160f;
         root.AddComponent<MovingObjects>();
         return root;
+    }
+
+    /// <summary>Red, then blue: the colours the bar's light jumps between.</summary>
+    public static readonly Color[] BarColours = [new Color(1f, 0.1f, 0.1f), new Color(0.15f, 0.3f, 1f)];
+
+    // Two lamps on the roof and a colour changer that switches them at random short intervals.
+    private static void LightBar(GameObject root)
+    {
+        var bar = new GameObject("LightBar");
+        bar.transform.SetParent(root.transform, false);
+        bar.transform.localPosition = new Vector3(0f, 1.53f, -0.2f);
+        var lamps = new Renderer[2];
+        var lit = new Material[2];
+        var unlit = new Material[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var c = BarColours[i];
+            lit[i] = Paint(c, i == 0 ? "LampRed" : "LampBlue");
+            unlit[i] = Paint(new Color(c.r * 0.25f, c.g * 0.25f, c.b * 0.25f), i == 0 ? "LampRedOff" : "LampBlueOff");
+            var lamp = Primitives.CreateObject(PrimitiveType.Cube, i == 0 ? "LightRed" : "LightBlue", unlit[i]);
+            lamp.transform.SetParent(bar.transform, false);
+            lamp.transform.localPosition = new Vector3(i == 0 ? -0.3f : 0.3f, 0f, 0f);
+            lamp.transform.localScale = new Vector3(0.55f, 0.16f, 0.3f);
+            lamps[i] = lamp.GetComponent<Renderer>()!;
+        }
+        var light = bar.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.intensity = 0f;
+        light.range = 9f;
+        light.color = BarColours[0];
+        bar.AddComponent<lightColorChanger>().colors = BarColours;
+        var glow = bar.AddComponent<ParticleSystem>();
+        glow.sharedMaterial = EffectMaterials.Glow;
+        glow.shape = ParticleShape.Point; glow.rateOverTime = 10f; glow.startSpeed = 0f;
+        glow.startLifetime = 0.2f; glow.startSize = 0.9f;
+        var show = bar.AddComponent<LightBarLamps>();
+        show.source = light;
+        show.lamps = lamps;
+        show.colours = BarColours;
+        show.lit = lit;
+        show.unlit = unlit;
+        show.glow = glow;
     }
 
     private static void Box(GameObject root, string name, Material m, Vector3 at, Vector3 size)

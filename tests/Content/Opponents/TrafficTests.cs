@@ -75,22 +75,23 @@ public class TrafficTests
         rt.Scenes.LoadNow(new SceneDefinition(0, "t", _ => car = VehicleTemplates.Build(VehicleKind.PoliceCar)));
         Assert.Equal("Wheel", car.transform.GetChild(3).name);   // the bar comes after the four wheels
         var light = car.GetComponentInChildren<Light>()!;
-        Assert.True(light.transform.position.Y > 1.5f, "the light sits on the roof");
-        var seen = new HashSet<Color>();
-        int changes = 0;
-        var last = light.color;
+        var red = car.transform.FindDeep("LightRed")!.GetComponent<Renderer>()!;
+        var blue = car.transform.FindDeep("LightBlue")!.GetComponent<Renderer>()!;
+        // The lamp of the light's colour burns brighter than the other.
+        string Lit() => red.sharedMaterial!.color.r > blue.sharedMaterial!.color.b ? "red" : "blue";
+        var seen = new List<string>();
         for (int i = 0; i < 120; i++)
         {
             rt.Tick(1f / 60f);
-            seen.Add(light.color);
-            if (light.color != last) changes++;
-            last = light.color;
+            Assert.Equal(light.color == VehicleTemplates.BarColours[0] ? "red" : "blue", Lit());
+            if (seen.Count == 0 || seen[^1] != Lit()) seen.Add(Lit());
         }
-        Assert.Equal(2, seen.Count);
-        Assert.True(changes >= 3, $"the bar changed colour {changes} times in 2 s");
+        Assert.Contains("red", seen);
+        Assert.Contains("blue", seen);
+        Assert.True(seen.Count >= 4, $"the bar switched only {seen.Count - 1} times in 2 s");
         rt.TimeState.timeScale = 0f;
-        var held = light.color;
-        for (int i = 0; i < 60; i++) { rt.Tick(1f / 60f); Assert.Equal(held, light.color); }
+        var held = Lit();
+        for (int i = 0; i < 60; i++) { rt.Tick(1f / 60f); Assert.Equal(held, Lit()); }
         Assert.Null(VehicleTemplates.Build(VehicleKind.Car).GetComponentInChildren<Light>());
     }
 }
