@@ -13,6 +13,7 @@ public static class DemoList
         ["city-roof"] = CityDemo.BuildRooftop,
         ["city-fly"] = CityDemo.BuildFlyover,
         ["crowd"] = CrowdDemo.Build,
+        ["traffic"] = TrafficDemo.Build,
         ["ui"] = UiDemo.Build,
         ["showcase"] = AnimationShowcase.Build,
         ["hero"] = HeroDemo.Build,
