@@ -17,7 +17,7 @@ namespace TarvelHero.Desktop.Tests;
 public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private sealed record Kill(int Chain, int Round, string Kind, bool Killed, double AfterMs, int Frames, string? Warning, string Integrity,
-        bool Matched, bool Changed, string Detail);
+        bool Matched, bool Changed, bool Booked, string Detail);
 
     [Fact]
     public void A_killed_game_always_reopens_its_store_whole_with_every_committed_value()
@@ -43,28 +43,31 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
             }
             var rng = new System.Random(seed * 100 + chain);
             var list = results[chain] = new List<Kill>();
-            for (int round = chain; round < kills; round += chains) list.Add(KillOnce(own, chain, round, rng));
+            // Sessions go on until the chain's share of kills has landed; one that ends by itself (the bot decided its
+            // level and quit) is checked as well but does not count as a kill.
+            int quota = kills / chains + (chain < kills % chains ? 1 : 0);
+            for (int session = 0; list.Count(r => r.Killed) < quota && session < quota * 3; session++) list.Add(KillOnce(own, chain, session, rng));
         });
-        var all = results.SelectMany(r => r).OrderBy(r => r.Round).ToList();
+        var all = results.SelectMany(r => r).OrderBy(r => r.Round).ThenBy(r => r.Chain).ToList();
         foreach (var r in all)
             output.WriteLine(FormattableString.Invariant(
-                $"kill {r.Round + 1,3} (chain {r.Chain}) {r.Kind,-5}: {(r.Killed ? $"killed {r.AfterMs,5:0} ms into play" : "ended by itself before the kill")}, {r.Frames} frames traced, integrity {r.Integrity}, {(r.Matched ? "a committed frame's values" : "LOST: " + r.Detail)}{(r.Changed ? "" : ", nothing changed yet")}"));
+                $"chain {r.Chain} session {r.Round + 1,2} {r.Kind,-5}: {(r.Killed ? $"killed {r.AfterMs,5:0} ms into play" : "ended by itself before the kill")}, {r.Frames} frames traced, integrity {r.Integrity}, {(r.Matched ? "a committed frame's values" : "LOST: " + r.Detail)}{(r.Changed ? "" : ", nothing changed yet")}{(r.Booked ? ", coins booked" : "")}"));
         int killed = all.Count(r => r.Killed);
         output.WriteLine($"{all.Count} sessions in {chains} chains, {killed} killed ({all.Count(r => r.Killed && r.Kind == "bot")} bot, {all.Count(r => r.Killed && r.Kind == "menu")} menu), " +
-                         $"{all.Count - killed} ended first; store opened without a warning {all.Count(r => r.Warning is null)}x, integrity ok {all.Count(r => r.Integrity == "ok")}x, " +
+                         $"{all.Count - killed} ended first; {all.Count(r => r.Killed && r.Booked)} killed after coins were booked in the session; store opened without a warning {all.Count(r => r.Warning is null)}x, integrity ok {all.Count(r => r.Integrity == "ok")}x, " +
                          $"held a committed frame {all.Count(r => r.Matched)}x, had changed in the session {all.Count(r => r.Changed)}x; {clock.Elapsed.TotalSeconds:F0} s");
 
         Assert.All(all, r => Assert.True(r.Warning is null, $"kill {r.Round + 1}: the store opened with a warning: {r.Warning}"));
         Assert.All(all, r => Assert.True(r.Integrity == "ok", $"kill {r.Round + 1}: integrity check says {r.Integrity}"));
         Assert.All(all, r => Assert.True(r.Matched, $"kill {r.Round + 1} ({r.Kind}): {r.Detail}"));
-        // Most kills must land in play, and most sessions must have written something, or the test proves little.
-        Assert.True(killed * 4 >= all.Count * 3, $"only {killed} of {all.Count} sessions were killed");
+        // The kills must land, and most sessions must have written something, or the test proves little.
+        Assert.Equal(kills, killed);
         Assert.True(all.Count(r => r.Changed) * 2 >= all.Count, "most sessions should have changed the store before the kill");
     }
 
     private static readonly string[] Keys = [.. GameHost.StoredInts, .. GameHost.StoredFloats];
 
-    private Kill KillOnce(string dir, int chain, int round, System.Random rng)
+    private static Kill KillOnce(string dir, int chain, int round, System.Random rng)
     {
         var db = Path.Combine(dir, "settings.db");
         var before = Snapshot(db);
@@ -80,7 +83,7 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         // The menu runs thousands of frames a second headless, the level a few hundred: each is killed within the span
         // its session spends playing (the bot's wins come from 5 s of play on).
-        int delayMs = rng.Next(bot ? 20_000 : 1_500);
+        int delayMs = rng.Next(bot ? 12_000 : 1_500);
 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll"));
@@ -137,7 +140,9 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
         if (frames.Count >= 1) candidates.Add(frames[^1]);
         bool matched = candidates.Any(c => Same(c, stored));
         string detail = matched ? "" : $"store {Show(stored)}; last frames {string.Join(" | ", candidates.Select(Show))}";
-        return new Kill(chain, round, bot ? "bot" : "menu", killed, played.Elapsed.TotalMilliseconds, frames.Count, warning, integrity, matched, !Same(before, stored), detail);
+        File.Delete(trace); // a menu session traces thousands of frames a second
+        bool booked = frames.Count > 0 && frames[^1]["TotalCoins"] > before["TotalCoins"];
+        return new Kill(chain, round, bot ? "bot" : "menu", killed, played.Elapsed.TotalMilliseconds, frames.Count, warning, integrity, matched, !Same(before, stored), booked, detail);
     }
 
     private static Dictionary<string, double> Snapshot(string db)

@@ -48,7 +48,7 @@ public sealed class GameHost : IDisposable
             Runtime.AddSystem(_script);
             ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
         }
-        if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless));
+        if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless, gamepad: options.Gamepad));
         if (outputs.Trace is { } traceStream && options.TraceFile is not null)
         {
             _trace = new TraceWriter(options.TraceFile, traceStream, options.TraceEvery);
@@ -93,6 +93,7 @@ public sealed class GameHost : IDisposable
         probes.Register("memory.rss", static () => Environment.WorkingSet);
         // What survives a full collection: a leak shows here. Zero until the first measurement.
         probes.Register("memory.live", () => LiveHeap());
+        probes.Register("input.pointerCaptured", static () => Input.pointerCaptured);
     }
 
     /// <summary>A deployment setting from the environment, or its default when unset or not a plain host/identifier.</summary>
