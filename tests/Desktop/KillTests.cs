@@ -8,7 +8,7 @@ namespace TarvelHero.Desktop.Tests;
 
 /// <summary>
 /// The game is killed with SIGKILL at random moments of real sessions: the bot playing a level (its win books coins,
-/// cash and the unlock), and the menu with purchases in the shop and the volume sliders dragged. Each kill leaves the
+/// cash and the unlock; some are killed right as the result shows), and the menu with purchases in the shop and the volume sliders dragged. Each kill leaves the
 /// store to the next session of its chain. After each one the store must open without a warning, pass SQLite's
 /// integrity check and hold the values of a whole frame that was committed: the game's trace, written a line per
 /// frame before that frame's commit, says what each frame held. The suite kills 10 times; <c>KILLS=100</c> is the
@@ -53,7 +53,7 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
             output.WriteLine(FormattableString.Invariant(
                 $"chain {r.Chain} session {r.Round + 1,2} {r.Kind,-5}: {(r.Killed ? $"killed {r.AfterMs,5:0} ms into play" : "ended by itself before the kill")}, {r.Frames} frames traced, integrity {r.Integrity}, {(r.Matched ? "a committed frame's values" : "LOST: " + r.Detail)}{(r.Changed ? "" : ", nothing changed yet")}{(r.Booked ? ", coins booked" : "")}"));
         int killed = all.Count(r => r.Killed);
-        output.WriteLine($"{all.Count} sessions in {chains} chains, {killed} killed ({all.Count(r => r.Killed && r.Kind == "bot")} bot, {all.Count(r => r.Killed && r.Kind == "menu")} menu), " +
+        output.WriteLine($"{all.Count} sessions in {chains} chains, {killed} killed ({all.Count(r => r.Killed && r.Kind == "bot")} bot, {all.Count(r => r.Killed && r.Kind == "win")} bot at its result, {all.Count(r => r.Killed && r.Kind == "menu")} menu), " +
                          $"{all.Count - killed} ended first; {all.Count(r => r.Killed && r.Booked)} killed after coins were booked in the session; store opened without a warning {all.Count(r => r.Warning is null)}x, integrity ok {all.Count(r => r.Integrity == "ok")}x, " +
                          $"held a committed frame {all.Count(r => r.Matched)}x, had changed in the session {all.Count(r => r.Changed)}x; {clock.Elapsed.TotalSeconds:F0} s");
 
@@ -73,6 +73,8 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
         var before = Snapshot(db);
         string trace = Path.Combine(dir, $"t{round}.jsonl");
         bool bot = rng.Next(5) < 2;
+        // A third of the bot's sessions are killed when its result shows (the coins' booking), the rest at any moment.
+        bool atResult = bot && rng.Next(3) == 0;
         var args = new List<string> { "--headless", "--data-dir", dir, "--trace", trace, "--seed", $"{round}" };
         if (bot) args.AddRange(["--autoplay", "--level", $"{1 + rng.Next(20)}"]);
         else
@@ -98,6 +100,11 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
             var wait = Stopwatch.StartNew();
             while (!p.HasExited && wait.ElapsedMilliseconds < 60_000 && (!File.Exists(trace) || new FileInfo(trace).Length == 0)) Thread.Sleep(5);
             played.Start();
+            if (atResult)
+            {
+                while (!p.HasExited && played.ElapsedMilliseconds < 60_000 && !ResultShown(trace)) Thread.Sleep(5);
+                delayMs = rng.Next(120);
+            }
             p.WaitForExit(delayMs);
             killed = !p.HasExited;
             if (killed) p.Kill(); // SIGKILL: no handler runs, nothing is flushed or saved
@@ -142,7 +149,18 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
         string detail = matched ? "" : $"store {Show(stored)}; last frames {string.Join(" | ", candidates.Select(Show))}";
         File.Delete(trace); // a menu session traces thousands of frames a second
         bool booked = frames.Count > 0 && frames[^1]["TotalCoins"] > before["TotalCoins"];
-        return new Kill(chain, round, bot ? "bot" : "menu", killed, played.Elapsed.TotalMilliseconds, frames.Count, warning, integrity, matched, !Same(before, stored), booked, detail);
+        return new Kill(chain, round, atResult ? "win" : bot ? "bot" : "menu", killed, played.Elapsed.TotalMilliseconds, frames.Count, warning, integrity, matched, !Same(before, stored), booked, detail);
+    }
+
+    // Whether the last traced frames show a result panel (the rating first, on even levels).
+    private static bool ResultShown(string trace)
+    {
+        using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var tail = new byte[Math.Min(f.Length, 32_768)];
+        f.Seek(-tail.Length, SeekOrigin.End);
+        f.ReadExactly(tail);
+        var text = Encoding.UTF8.GetString(tail);
+        return text.Contains("\"CompletePnl\"", StringComparison.Ordinal) || text.Contains("\"RatePnl\"", StringComparison.Ordinal);
     }
 
     private static Dictionary<string, double> Snapshot(string db)

@@ -23,7 +23,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         var lines = new List<(int Frame, string Command)> { (3, "click DiscriptionText"), (4, "click Desok") };   // the whole briefing, then start
         void At(int frame, FormattableString command) => lines.Add((frame, command.ToString(inv)));
         string[] holds = ["Sprint", "Run", "Aim"];
-        string[] presses = ["Jump", "Fly", "Fire3"];
+        string[] presses = ["Jump", "Fly", "Fire3", "Pause"];
         string[] keys = ["K", "P", "G", "E", "KeypadPlus", "KeypadMinus"];
         for (int f = 10; f < frames; f += 5 + rng.Next(40))
         {
