@@ -22,6 +22,7 @@ public class DesktopPlayTests
         var r = Exe.Run([.. args, "--headless", "--input", file, "--trace", trace, "--data-dir", dir]);
         Assert.True(r.ExitCode == 0, r.Err);
         Assert.DoesNotContain("did nothing", r.Err + r.Out);
+        Assert.DoesNotContain("error:", r.Err + r.Out);
         return Trace(trace);
     }
 

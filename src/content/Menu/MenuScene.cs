@@ -175,7 +175,7 @@ public static class MenuScene
             string name = "Key" + action.Replace(" ", "") + (negative ? "Negative" : "");
             string caption = KeyCaption(action, negative);
             Label(t, name + "Caption", caption, new Vector2(x - 95f, y), 22, TextAnchor.MiddleLeft, 230f);
-            var b = Btn(t, name, "", new Vector2(x + 125f, y), new Vector2(170f, 42f), HudStyle.ControlFill, () => { }, 20);
+            var b = Btn(t, name, "-", new Vector2(x + 125f, y), new Vector2(170f, 42f), HudStyle.ControlFill, () => { }, 20); // the panel writes the key
             cp.rows.Add((b, b.GetComponentInChildren<Text>()!, caption, action, negative));
         }
         cp.hint = Label(t, "ControlsHint", ControlsPanel.IdleHint, new Vector2(0f, -215f), 22, TextAnchor.MiddleCenter, 900f);
