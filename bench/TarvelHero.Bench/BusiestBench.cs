@@ -115,6 +115,9 @@ public static class BusiestBench
             load[i] = Stats.ElapsedNs(t) / 1e6;
         }
         Stats.Print("busiest-window: start-up to the interactive menu (after the process is up)", start, "ms");
+        var launch = new double[5];
+        for (int i = 0; i < launch.Length; i++) launch[i] = LaunchToMenuMs();
+        Stats.Print("busiest-window: the game's process launched to its interactive menu", launch, "ms");
         Stats.Print($"busiest-window: menu PLAY to level {Level} playable", load, "ms");
     }
 
@@ -172,6 +175,36 @@ public static class BusiestBench
             foreach (var r in Component.FindObjectsOfType<PlanarRealtimeReflect>()) r.enabled = v.Reflection;
             foreach (var m in Component.FindObjectsOfType<Km_MiniMaps>()) if (m.MMCamera is not null) m.MMCamera.enabled = v.Map;
         }
+    }
+
+    // The executable as a player starts it, in its own window, until its trace shows the main menu's panel.
+    private static double LaunchToMenuMs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"tarvel-busiest-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        var trace = Path.Combine(dir, "t.jsonl");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll"), "--frames", "600", "--trace", trace, "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        long t = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        double ms = double.NaN;
+        while (!p.HasExited && Stats.ElapsedNs(t) < 30e9)
+        {
+            if (File.Exists(trace))
+            {
+                using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var r = new StreamReader(f);
+                if (r.ReadToEnd().Contains("\"MainMenuManager.pnl\":\"MenuPnl\"", StringComparison.Ordinal)) { ms = Stats.ElapsedNs(t) / 1e6; break; }
+            }
+            Thread.Sleep(2);
+        }
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit();
+        Directory.Delete(dir, true);
+        return ms;
     }
 
     private static double Med(List<double> xs) => Stats.Summarize(xs.ToArray()).median;

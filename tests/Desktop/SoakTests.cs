@@ -179,9 +179,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.All(all, r => Assert.True(r.AtEnd.Time >= seconds - 1 && r.AtMinute.Live > 0, $"level {r.Level}: the trace ends at {r.AtEnd.Time} s"));
         // Flat from the baseline on: what survives a full collection grows by no more than a twentieth (a leak over the
         // soak's minutes shows well above that). The resident set rises with the first restarts, while the old scene's
-        // memory waits for a full collection and the collector keeps the pages, and then levels off: it may not pass
-        // the first minute's by more than two fifths.
-        Assert.All(all, r => Assert.True(r.AtEnd.Live <= r.AtMinute.Live * 1.05 + (8L << 20) && r.AtEnd.Rss <= r.AtMinute.Rss * 1.4,
+        // memory waits for a full collection and the collector keeps its pages, and then levels off: it may not pass
+        // the first minute's by more than one scene's worth, 128 MB.
+        Assert.All(all, r => Assert.True(r.AtEnd.Live <= r.AtMinute.Live * 1.05 + (8L << 20) && r.AtEnd.Rss <= r.AtMinute.Rss + (128L << 20),
             $"level {r.Level}: memory grew from {Mb(r.AtMinute.Live)} MB live / {Mb(r.AtMinute.Rss)} MB resident at {r.AtMinute.Time:0} s to {Mb(r.AtEnd.Live)} / {Mb(r.AtEnd.Rss)} MB"));
         Assert.All(all, r => Assert.True(r.EndInCity, $"level {r.Level} ended with the hero at {r.End}"));
         Assert.All(all, r => Assert.True(r.InsideBuilding is null, $"level {r.Level}: the hero went into {r.InsideBuilding}"));
