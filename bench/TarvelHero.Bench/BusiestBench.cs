@@ -42,6 +42,7 @@ public static class BusiestBench
         var game = Play(rt, Warmup, window: false);
         var us = new double[Frames];
         long bytes = 0;
+        int allocating = 0;
         for (int i = 0; i < Frames; i++)
         {
             if (game.Outcome != RunOutcome.Open)
@@ -54,11 +55,13 @@ public static class BusiestBench
             long t = Stopwatch.GetTimestamp();
             rt.Tick(1f / 60f);
             us[i] = Stats.ElapsedNs(t) / 1e3;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += b;
+            if (b > 0) allocating++;
         }
         string who = bot ? "with the bot" : "without it (the gangsters fight the standing hero)";
         Stats.Print($"busiest: level {Level} headless frame {who}", us, "us");
-        Console.WriteLine($"busiest: bytes allocated per frame {who}: {bytes / (double)Frames:F1}");
+        Console.WriteLine($"busiest: bytes allocated per frame {who}: {bytes / (double)Frames:F1} on average; {allocating} of {Frames} frames allocated anything");
     }
 
     public static void RunWindow()
