@@ -128,7 +128,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             File.WriteAllText(script, RandomPlay(1000 * seed + level, frames));
             var t = Stopwatch.StartNew();
             var r = Exe.Run(["--headless", "--level", $"{level}", "--frames", $"{frames}", "--seed", $"{level}", "--input", script,
-                "--trace", trace, "--trace-every", $"{every}", "--data-dir", own], timeoutMs: 60_000 + frames * 20);
+                "--trace", trace, "--trace-every", $"{every}", "--trace-memory", "--data-dir", own], timeoutMs: 60_000 + frames * 20);
             float lowest = float.MaxValue;
             var end = new Vector3(float.NaN);
             string? inside = null, notFinite = null;

@@ -53,7 +53,7 @@ public sealed class GameHost : IDisposable
         {
             _trace = new TraceWriter(options.TraceFile, traceStream, options.TraceEvery);
             Runtime.AddSystem(_trace);
-            RegisterHostProbes(Runtime.Probes);
+            RegisterHostProbes(Runtime.Probes, options.TraceMemory);
         }
     }
 
@@ -81,10 +81,13 @@ public sealed class GameHost : IDisposable
     }
 
     // Probes of the host: they outlive the scenes. Read only while a trace is written.
-    private void RegisterHostProbes(Probes probes)
+    private void RegisterHostProbes(Probes probes, bool memory)
     {
         foreach (var key in StoredInts) probes.Register("store." + key, () => Settings.GetInt(key, Missing));
         foreach (var key in StoredFloats) probes.Register("store." + key, () => Settings.GetFloat(key, Missing));
+        probes.Register("input.pointerCaptured", static () => Input.pointerCaptured);
+        // Memory differs from run to run, so a replay's trace equals its recording's only without it.
+        if (!memory) return;
         // The managed heap (live objects and garbage not yet collected), its size after the last collection, every
         // byte allocated so far, and the process's resident memory.
         probes.Register("memory.managed", static () => GC.GetTotalMemory(false));
@@ -93,7 +96,6 @@ public sealed class GameHost : IDisposable
         probes.Register("memory.rss", static () => Environment.WorkingSet);
         // What survives a full collection: a leak shows here. Zero until the first measurement.
         probes.Register("memory.live", () => LiveHeap());
-        probes.Register("input.pointerCaptured", static () => Input.pointerCaptured);
     }
 
     /// <summary>A deployment setting from the environment, or its default when unset or not a plain host/identifier.</summary>
