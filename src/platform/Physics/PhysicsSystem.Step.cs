@@ -43,9 +43,6 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>A kinematic body whose transform moved less than this between steps travels there; farther, it jumps.</summary>
-    internal const float GlideReach = 1f;
-
     private void PrepareBodies(float dt)
     {
         var list = _bodies;
@@ -62,15 +59,14 @@ public sealed partial class PhysicsSystem
             {
                 rb._seenStamp = t.ChangeStamp;
                 t.GetPositionAndRotation(out var p, out var r);
-                if (rb.isKinematic && !rb._hasMovePosition && !rb._hasMoveRotation
-                    && Vector3.DistanceSquared(p, body.Position) < GlideReach * GlideReach)
+                if (rb.isKinematic && !rb._hasMovePosition && !rb._hasMoveRotation)
                 {
-                    // A walker's step: travel there during the step, as a body moved on purpose does, instead of a
-                    // jump that refits its shapes in the tree every time.
-                    if ((Vector3)body.Position != p) { rb._movePosition = p; rb._hasMovePosition = true; }
-                    if ((Quaternion)body.Orientation != r) { rb._moveRotation = r; rb._hasMoveRotation = true; }
-                    rb._glides = rb._hasMovePosition || rb._hasMoveRotation;
-                    if (rb._glides && !body.IsActive) body.SetActivationState(true);
+                    // A walker's step: written straight into the body, whose shapes the step refits with every other
+                    // moving body's, instead of a refit in the tree at each set. It still jumps (no speed to shove with).
+                    ref var data = ref body.Data;
+                    data.Position = p;
+                    data.Orientation = r;
+                    if (!body.IsActive) body.SetActivationState(true);
                 }
                 else
                 {
@@ -170,8 +166,6 @@ public sealed partial class PhysicsSystem
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 rb._hasMovePosition = rb._hasMoveRotation = false;
-                // Its transform is where it went: writing the step's rounding back would only mark the tree moved.
-                if (rb._glides) { rb._glides = false; continue; }
             }
             else if (!body.IsActive) continue;
             rb.transform.SetWorldFromPhysics(body.Position, body.Orientation);

@@ -32,7 +32,6 @@ public sealed class Rigidbody : Component, IRootMotionReceiver
     internal Vector3 _torque, _angularAcceleration, _angularImpulse, _angularVelocityChange;
     internal bool _hasForces;
     internal bool _hasMovePosition, _hasMoveRotation;
-    internal bool _glides;   // the pending move came from its transform, which already stands there
     internal Vector3 _movePosition;
     internal Quaternion _moveRotation;
 
