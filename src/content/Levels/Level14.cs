@@ -2,14 +2,17 @@ using static TarvelHero.Content.Levels.Fighters;
 
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 14: enemies along the north quay.</summary>
+/// <summary>
+/// Level 14: enemies on the north quay, in the central square, in the old town square and in the north park beyond it.
+/// </summary>
 internal static class Level14
 {
     public static void Build(LevelContext level)
     {
-        var at = FightLayout.GroupCentres(level, Square(level, "North Quay"));
-        FightLayout.Group(level, at[0], G(), G(), GF());
-        FightLayout.Group(level, at[1], G(), GF(), G(), G());
-        FightLayout.Group(level, at[2], G(), GF(), G());
+        FightLayout.Group(level, Square(level, "North Quay"), G(), G(), GF());
+        FightLayout.Group(level, Square(level, "Central Square"), G(), GF());
+        FightLayout.Group(level, level.Places.BombSquare.Center, G(), G(), GF());
+        FightLayout.Group(level, Square(level, "North Park"), G(), G());
+        LevelKit.HealthOver(level, level.Places.BombSquare.Center);
     }
 }

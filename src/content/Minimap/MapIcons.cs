@@ -23,7 +23,7 @@ public static class MapIcons
         item.OffScreenSize = item.Size * 0.7f;
         // Held icons stay whole inside the full-screen map's edge.
         item.BorderOffScreen = item.OffScreenSize / 2f + 3f;
-        item.m_Effect = kind is MapIconKind.Bomb or MapIconKind.Citizen or MapIconKind.Checkpoint ? ItemEffect.Pulsing : ItemEffect.None;
+        item.m_Effect = kind is MapIconKind.Bomb or MapIconKind.Citizen or MapIconKind.Checkpoint or MapIconKind.Destination ? ItemEffect.Pulsing : ItemEffect.None;
         item.GraphicPrefab = item.m_Effect == ItemEffect.None ? IconTemplate : LoopingIconTemplate;
         return item;
     }

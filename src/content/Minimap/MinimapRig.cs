@@ -200,6 +200,7 @@ internal static class MinimapRig
         (MapIconKind.Enemy, "Enemies"), (MapIconKind.Police, "Police"), (MapIconKind.Checkpoint, "Checkpoints"),
         (MapIconKind.Ring, "Rings"), (MapIconKind.Coin, "Coins"), (MapIconKind.Bomb, "Bomb"),
         (MapIconKind.Citizen, "Citizen"), (MapIconKind.Hospital, "Hospital"), (MapIconKind.Health, "Health"),
+        (MapIconKind.Destination, "Go here"),
     };
 
     private static Animator Legend(Transform parent)
