@@ -4,7 +4,7 @@ namespace TarvelHero.Content.Levels;
 
 /// <summary>
 /// Level 6: the police are fighting gangsters across the south end: at the market square, in front of the fire
-/// station, on the civic square to the west and by the burning building's block, each fight with police men in it.
+/// station, on the civic square to the west and in the riverside park, each fight with police men in it.
 /// </summary>
 internal static class Level06
 {
@@ -14,6 +14,6 @@ internal static class Level06
         FightLayout.Group(level, at[0], G(), P());
         FightLayout.Group(level, LevelKit.Open(level, 97f, -217f), G(), P());
         FightLayout.Group(level, LevelKit.Open(level, -6f, -309f), GF(), P());
-        FightLayout.Group(level, LevelKit.Open(level, -226f, -200f), G(), GF(), P());
+        FightLayout.Group(level, Square(level, "Riverside Park"), G(), GF(), P());
     }
 }

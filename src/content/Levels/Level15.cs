@@ -3,8 +3,8 @@ using static TarvelHero.Content.Levels.Fighters;
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 15: gangsters at the police station, at the market square, on the civic square to the west and by the
-/// burning building's block, police men fighting beside them at the station and in the west.
+/// Level 15: gangsters at the police station, at the market square, on the civic square to the west, in the
+/// riverside park and across the river on the north quay; police men fight beside them at the station and in the west.
 /// </summary>
 internal static class Level15
 {
@@ -12,10 +12,12 @@ internal static class Level15
     {
         var at = FightLayout.GroupCentres(level, level.City.Buildings[level.Places.PoliceStationId].Entrance);
         FightLayout.Group(level, at[0], G(), G(), P(), P());
-        var market = Square(level, "Market Square");
-        FightLayout.Group(level, market, G(), GF());
-        FightLayout.Group(level, LevelKit.Open(level, -6f, -309f), G(), GF(), P());
-        FightLayout.Group(level, LevelKit.Open(level, -226f, -200f), G());
-        LevelKit.HealthOver(level, market);
+        FightLayout.Group(level, Square(level, "Market Square"), GF());
+        var civic = LevelKit.Open(level, -6f, -309f);
+        FightLayout.Group(level, civic, G(), GF(), P());
+        FightLayout.Group(level, Square(level, "Riverside Park"), G());
+        FightLayout.Group(level, Square(level, "North Quay"), G());
+        // In the middle of the fights, so every one of them is in sight from it.
+        LevelKit.HealthOver(level, civic);
     }
 }

@@ -10,8 +10,8 @@ internal static class Level16
     {
         var pl = level.Places;
         var points = new List<Vector3>();
-        points.AddRange(LevelKit.Loop(level, pl.Downtown, 120f, 12, 70f));
-        points.AddRange(LevelKit.InsideCity(level, LevelKit.Loop(level, pl.Downtown, 340f, 11, 45f)));
+        points.AddRange(LevelKit.Loop(level, pl.Downtown, 120f, 12, 40f));
+        points.AddRange(LevelKit.InsideCity(level, LevelKit.Loop(level, pl.Downtown, 340f, 11, 16f)));
         var (mark, green) = LevelKit.FinalPoint(level, pl.Rooftops[1] + new Vector3(0f, 25f, 0f));
         LevelKit.Checkpoints(level, level.Root.transform, "Checkpoint", points, mark, green);
     }
