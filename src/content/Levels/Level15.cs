@@ -4,7 +4,7 @@ namespace TarvelHero.Content.Levels;
 
 /// <summary>
 /// Level 15: gangsters at the police station, at the market square, on the civic square to the west, in the
-/// riverside park and across the river on the north quay; police men fight beside them at the station and in the west.
+/// riverside park and across the river at the central square; police men fight beside them at the station and in the west.
 /// </summary>
 internal static class Level15
 {
@@ -16,7 +16,7 @@ internal static class Level15
         var civic = LevelKit.Open(level, -6f, -309f);
         FightLayout.Group(level, civic, G(), GF(), P());
         FightLayout.Group(level, Square(level, "Riverside Park"), G());
-        FightLayout.Group(level, Square(level, "North Quay"), G());
+        FightLayout.Group(level, Square(level, "Central Square"), G());
         // In the middle of the fights, so every one of them is in sight from it.
         LevelKit.HealthOver(level, civic);
     }
