@@ -4,7 +4,7 @@ namespace TarvelHero.Content.Levels;
 
 /// <summary>
 /// Level 12: criminals in the riverside park, and more of them in pairs across the south end: on the civic square,
-/// in front of the fire station and at the market square.
+/// in front of the fire station and by the police station.
 /// </summary>
 internal static class Level12
 {
@@ -16,7 +16,7 @@ internal static class Level12
         var civic = LevelKit.Open(level, -6f, -309f);
         FightLayout.Group(level, civic, G(), GF());
         FightLayout.Group(level, LevelKit.Open(level, 97f, -217f), G(), G());
-        FightLayout.Group(level, Square(level, "Market Square"), G(), G());
+        FightLayout.Group(level, LevelKit.Open(level, 320f, -300f), G(), G());
         LevelKit.HealthOver(level, civic);
     }
 }

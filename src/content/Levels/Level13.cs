@@ -17,7 +17,7 @@ internal static class Level13
         var outer = new Vector3[10];
         for (int i = 0; i < outer.Length; i++)
         {
-            float a = 0.4f + MathF.Tau * i / outer.Length, r = i % 2 == 0 ? 340f : 170f;
+            float a = 0.4f + MathF.Tau * i / outer.Length, r = i % 2 == 0 ? 360f : 190f;
             outer[i] = new Vector3(pl.Downtown.X + MathF.Sin(a) * r, level.City.GroundY + 14f, pl.Downtown.Z + MathF.Cos(a) * r);
         }
         LevelKit.InsideCity(level, outer);
