@@ -24,6 +24,7 @@ public static class Program
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
         ["fight-window"] = FightWindowBench.Run,
+        ["frontend-window"] = FrontEndWindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -135,7 +135,31 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         _static.Build(_sys.Renderers);
         _instances.Prepare(_sys.Renderers);
+        PrepareLitPrograms(_sys.Renderers);
     }
+
+    /// <summary>
+    /// Builds the lit programs the scene's materials draw with, lit by point lights or not, so a light or a
+    /// glossy fighter first coming into view compiles and allocates nothing mid-game.
+    /// </summary>
+    private void PrepareLitPrograms(IReadOnlyList<Renderer> renderers)
+    {
+        var s = _sys.Settings;
+        _fogMode = FogModeOf(s);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is ParticleSystem or LineRenderer) continue;
+            var mat = r.DrawMaterial;
+            if (mat.shader.VertexSource is not null) continue;
+            bool skinned = r is SkinnedMeshRenderer { IsSkinned: true };
+            float gloss = mat.GetFloat("_Glossiness");
+            Lit(Features(mat, skinned, 0, gloss));
+            Lit(Features(mat, skinned, 1, gloss));
+        }
+    }
+
+    private static int FogModeOf(RenderSettingsState s) => s.fog ? Math.Clamp((int)s.fogMode, 1, Glsl.FogModes - 1) : 0;
 
     public override void SceneUnloading(Scene scene)
     {
@@ -246,7 +270,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         // Programs take this pass's camera, sun, ambient and fog when first used in it.
         _passStamp++;
-        _fogMode = settings.fog ? Math.Clamp((int)settings.fogMode, 1, Glsl.FogModes - 1) : 0;
+        _fogMode = FogModeOf(settings);
         PickPassLights();
 
         // Merged static geometry, culled by chunk.
