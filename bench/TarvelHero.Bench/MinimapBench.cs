@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using TarvelHero.Content;
 using TarvelHero.Game;
 
@@ -98,24 +96,9 @@ public static class MinimapBench
 
     private const int WindowFrames = 400;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void GlFinish();
-
     public static void RunWindow()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            Console.Error.WriteLine("minimap-window needs a display (run it under xvfb-run)");
-            return;
-        }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glFinish", out var finishPtr))
-        {
-            Console.Error.WriteLine("minimap-window needs the system's GL library (libGL.so.1)");
-            return;
-        }
-        var finish = Marshal.GetDelegateForFunctionPointer<GlFinish>(finishPtr);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Minimap bench");
+        if (!BenchWindow.TryOpen("minimap-window", "Minimap bench", out var finish)) return;
         var dir = Directory.CreateTempSubdirectory("tarvel-bench-");
         var rt = new Runtime(new RuntimeOptions { LogToConsole = false, DataDirectory = dir.FullName });
         try

@@ -25,6 +25,7 @@ public static class Program
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
         ["fight-window"] = FightWindowBench.Run,
+        ["frontend-window"] = FrontEndWindowBench.Run,
         ["busiest-window"] = BusiestBench.RunWindow,
     };
 

@@ -22,6 +22,10 @@ public abstract class Collider : Behaviour
     internal Vector3 _builtScale;        // lossy scale the shape was built with
     internal int _staticIndex = -1;
     internal int _triggerIndex = -1;
+    // Kept while switched off, so a volume switched on and off again (a fist's hit box) costs no allocation:
+    // the shape as last built, and the static body that carried it.
+    internal ColliderShape? _spareShape;
+    internal JBody? _spareStatic;
 
     public bool isTrigger
     {
@@ -66,6 +70,8 @@ public abstract class Collider : Behaviour
 
     public override void OnDisable() => _system?.Unregister(this);
 
+    public override void OnDestroy() => _system?.DropSpare(this);
+
     /// <summary>The solver's shape for this collider at a world scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
@@ -78,7 +84,11 @@ public abstract class Collider : Behaviour
     internal abstract Bounds ComputeBounds(Transform t);
 
     /// <summary>Shape values changed: rebuild it in place.</summary>
-    protected void Reshape() => _system?.Reshape(this);
+    protected void Reshape()
+    {
+        _spareShape = null;
+        _system?.Reshape(this);
+    }
 
     internal static Vector3 AbsScale(Transform t)
     {
