@@ -12,7 +12,8 @@ namespace TarvelHero.Desktop.Rendering;
 /// <summary>
 /// Draws the particle systems a camera sees as camera-facing quads. Every particle of every system that shares a
 /// material goes into one dynamic vertex buffer, so a few thousand particles cost one draw per material (and per
-/// 4,096 quads). Alpha-blended materials go first, back to front by system, then the additive ones.
+/// 4,096 quads). Alpha-blended materials go first, back to front by system and, within a system, by particle;
+/// then the additive ones, whose order does not matter. Fog is worked out per corner: a quad is small enough.
 /// </summary>
 internal sealed unsafe class ParticleRenderer
 {
@@ -31,6 +32,8 @@ internal sealed unsafe class ParticleRenderer
     private int _meshInUse, _quads;
     private Vector3 _camPos, _right, _up;
     private int _draws, _triangles;
+    private float[] _sortKeys = new float[256];
+    private int[] _sortIndices = new int[256];
 
     public ParticleRenderer(GpuResources gpu)
     {
@@ -108,7 +111,7 @@ internal sealed unsafe class ParticleRenderer
             _material.Maps[0].Texture = _gpu.Texture(mat.mainTexture ?? ParticleTextures.Glow);
             _quads = 0;
             for (int i = 0; i < _systems.Count; i++)
-                if (ReferenceEquals(_systems[i].DrawMaterial, mat)) Fill(_systems[i]);
+                if (ReferenceEquals(_systems[i].DrawMaterial, mat)) Fill(_systems[i], sorted: !additive);
             Flush();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -121,15 +124,16 @@ internal sealed unsafe class ParticleRenderer
 
     private static bool IsAdditive(Material m) => m.shader.name == "Particles/Additive";
 
-    private void Fill(ParticleSystem ps)
+    private void Fill(ParticleSystem ps, bool sorted)
     {
         var particles = ps.Particles;
         bool local = ps.simulationSpace == ParticleSpace.Local;
         var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
         bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
-        for (int i = 0; i < particles.Length; i++)
+        var order = sorted ? ParticleDepthOrder.BackToFront(particles, local, toWorld, _camPos, ref _sortKeys, ref _sortIndices) : default;
+        for (int n = 0; n < particles.Length; n++)
         {
-            ref readonly var p = ref particles[i];
+            ref readonly var p = ref particles[sorted ? order[n] : n];
             ps.Appearance(p, out var color, out float size);
             if (size <= 0f || color.a <= 0f) continue;
             var centre = local ? Vector3.Transform(p.position, toWorld) : p.position;
@@ -238,38 +242,38 @@ internal sealed unsafe class ParticleRenderer
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
-    private const string Vertex = @"#version 330
+    private const string Vertex = "#version 330\n" + Shader.FogGlsl + @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
+uniform vec3 u_camPos;
 out vec2 fragUV;
 out vec4 fragColor;
-out vec3 fragPos;
+out float fragFog;
 void main()
 {
     fragUV = vertexTexCoord;
     fragColor = vertexColor;
-    fragPos = vertexPosition;
+    fragFog = fogFactor(length(u_camPos - vertexPosition));
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // Additive particles fade into fog (they add nothing far away); alpha ones take the fog's colour.
-    private const string Fragment = "#version 330\n" + Shader.FogGlsl + @"
+    // Additive particles fade into fog (they add nothing far away); alpha ones take the fog's colour. No discard:
+    // a clear texel changes nothing under either blend, and software GL shades cheaper without it.
+    private const string Fragment = @"#version 330
 in vec2 fragUV;
 in vec4 fragColor;
-in vec3 fragPos;
+in float fragFog;
 uniform sampler2D texture0;
 uniform vec4 u_tint;
-uniform vec3 u_camPos;
+uniform vec4 u_fog;
 uniform float u_additive;
 out vec4 finalColor;
 void main()
 {
     vec4 c = texture(texture0, fragUV) * fragColor * u_tint;
-    if (c.a < 0.004) discard;
-    float f = fogFactor(length(u_camPos - fragPos));
-    if (u_additive > 0.5) c.a *= f; else c.rgb = mix(u_fog.rgb, c.rgb, f);
+    if (u_additive > 0.5) c.a *= fragFog; else c.rgb = mix(u_fog.rgb, c.rgb, fragFog);
     finalColor = c;
 }";
 }

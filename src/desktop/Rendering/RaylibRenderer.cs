@@ -137,6 +137,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         _static.Build(_sys.Renderers);
         _instances.Prepare(_sys.Renderers);
+        _gpu.Prepare(_sys.Renderers);
     }
 
     public override void SceneUnloading(Scene scene)
