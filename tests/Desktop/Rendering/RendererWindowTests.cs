@@ -207,6 +207,48 @@ public class RendererWindowTests
     }
 
     [DisplayFact]
+    public void A_mesh_given_new_positions_for_the_same_vertices_is_rewritten_in_place_and_drawn_where_it_moved()
+    {
+        const int W = 160, H = 120;
+        MeshFilter filter = null!;
+        WithWindow(W, H, scene =>
+        {
+            var cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var quad = Primitives.CreateObject(PrimitiveType.Quad, "Quad", new Material("Unlit/Color") { color = Color.white });
+            filter = quad.GetComponent<MeshFilter>()!;
+        }, (rt, renderer) =>
+        {
+            bool CentreLit()
+            {
+                var img = CaptureAfter(rt);
+                var c = Raylib.GetImageColor(img, W / 2, H / 2);
+                Raylib.UnloadImage(img);
+                return c.R > 200;
+            }
+            var mesh = filter.mesh!;
+            var rest = mesh.vertices;
+            var lifted = new Vector3[rest.Length];
+            Assert.True(CentreLit(), "the quad is not drawn");
+            int uploads = renderer.MeshUploads, rewrites = renderer.ShapeUpdates;
+            for (int i = 0; i < rest.Length; i++) lifted[i] = rest[i] + new Vector3(0f, 0.8f, 0f);
+            mesh.SetVertices(lifted);
+            mesh.RecalculateNormals();
+            Assert.False(CentreLit(), "the moved quad is drawn where it was");
+            mesh.SetVertices(rest);
+            Assert.True(CentreLit(), "the quad moved back is not drawn");
+            Assert.Equal(uploads, renderer.MeshUploads);
+            Assert.Equal(rewrites + 2, renderer.ShapeUpdates);
+            // New texture coordinates change more than the shape: the mesh is uploaded again.
+            mesh.uv = mesh.uv;
+            Assert.True(CentreLit());
+            Assert.Equal(uploads + 1, renderer.MeshUploads);
+        });
+    }
+
+    [DisplayFact]
     public void A_registered_shader_draws_with_the_materials_named_properties()
     {
         const int W = 320, H = 240;
