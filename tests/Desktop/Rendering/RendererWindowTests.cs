@@ -41,6 +41,15 @@ public class RendererWindowTests
         Raylib.EndDrawing();
     }
 
+    /// <summary>Draws a frame and tells whether the pixel in the middle is bright (a white shape on black).</summary>
+    private static bool CentreIsLit(Runtime rt, int width, int height)
+    {
+        var img = CaptureAfter(rt);
+        var c = Raylib.GetImageColor(img, width / 2, height / 2);
+        Raylib.UnloadImage(img);
+        return c.R > 200;
+    }
+
     private static Raylib_cs.Image CaptureAfter(Runtime rt)
     {
         Raylib.BeginDrawing();
@@ -170,13 +179,7 @@ public class RendererWindowTests
             quad.transform.localScale = new Vector3(2, 2, 1);
         }, (rt, renderer) =>
         {
-            bool CentreLit()
-            {
-                var img = CaptureAfter(rt);
-                var c = Raylib.GetImageColor(img, W / 2, H / 2);
-                Raylib.UnloadImage(img);
-                return c.R > 200;
-            }
+            bool CentreLit() => CentreIsLit(rt, W, H);
             try
             {
                 Assert.False(CentreLit(), "the quad's back is drawn");
@@ -221,13 +224,7 @@ public class RendererWindowTests
             filter = quad.GetComponent<MeshFilter>()!;
         }, (rt, renderer) =>
         {
-            bool CentreLit()
-            {
-                var img = CaptureAfter(rt);
-                var c = Raylib.GetImageColor(img, W / 2, H / 2);
-                Raylib.UnloadImage(img);
-                return c.R > 200;
-            }
+            bool CentreLit() => CentreIsLit(rt, W, H);
             var mesh = filter.mesh!;
             var rest = mesh.vertices;
             var lifted = new Vector3[rest.Length];
