@@ -5,7 +5,8 @@ namespace TarvelHero.Game;
 /// distance (<see cref="Camera.detailScale"/>: street furniture and far trees a few pixels tall in a rippled mirror
 /// cost most of a reflection's triangles and add nothing anyone sees), and how often they draw. While the viewing
 /// camera moves and turns slowly the mirror is drawn every <see cref="slowInterval"/> frames; the ripples hide a
-/// picture one frame old. A fast move or turn draws it every frame again. Cameras made this frame take it in the next.
+/// picture one frame old. A fast move or turn draws it every frame again, and so does a surface seen by two cameras
+/// (they share the texture). Cameras made this frame take it in the next.
 /// </summary>
 public sealed class ReflectionDetail : Behaviour
 {
@@ -22,6 +23,8 @@ public sealed class ReflectionDetail : Behaviour
     public override void LateUpdate()
     {
         if (_reflect is null) return;
+        // The viewing cameras share one texture: with two, a skipped frame would show one the other's mirror.
+        bool alone = _reflect.m_ReflectionCameras.Count == 1;
         foreach (var kv in _reflect.m_ReflectionCameras)
         {
             var mirror = kv.Value;
@@ -33,7 +36,7 @@ public sealed class ReflectionDetail : Behaviour
             bool slow = _lastPose.TryGetValue(viewer, out var last) && Slow(last.at, last.turn, at, turn);
             // Only the pose of a known camera is rewritten: no growth of the table in a steady frame.
             _lastPose[viewer] = (at, turn);
-            mirror.renderInterval = slow ? Math.Max(1, slowInterval) : 1;
+            mirror.renderInterval = slow && alone ? Math.Max(1, slowInterval) : 1;
         }
     }
 

@@ -325,5 +325,9 @@ public class PlanarReflectionTests : IDisposable
         // Fast: a metre a frame, or a turn of a degree a frame.
         Assert.Equal(6, MirrorDraws(6, () => _main.transform.position += Vector3.UnitX));
         Assert.Equal(6, MirrorDraws(6, () => _main.transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Mathf.Deg2Rad)));
+        // A second viewer shares the texture: each must draw its own mirror every frame, however still they stand.
+        MakeCamera("Second", new Vector3(2f, 5f, -10f), new Vector3(0f, 0f, 12f));
+        Frame();
+        Assert.Equal(4, MirrorDraws(4));
     }
 }
