@@ -15,6 +15,7 @@ public static class Program
         ["frontend"] = FrontEndBench.Run,
         ["opponents"] = OpponentsBench.Run,
         ["minimap"] = MinimapBench.Run,
+        ["busiest"] = BusiestBench.RunHeadless,
     };
 
     // Benchmarks that open a window: run by name only, under a display.
@@ -25,6 +26,7 @@ public static class Program
         ["effects-reflection"] = EffectsBench.RunReflection,
         ["effects-particles"] = EffectsBench.RunParticles,
         ["fight-window"] = FightWindowBench.Run,
+        ["busiest-window"] = BusiestBench.RunWindow,
     };
 
     public static int Main(string[] args)
