@@ -24,6 +24,7 @@ public static class Program
         ["minimap-window"] = MinimapBench.RunWindow,
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
+        ["effects-particles"] = EffectsBench.RunParticles,
         ["fight-window"] = FightWindowBench.Run,
         ["frontend-window"] = FrontEndWindowBench.Run,
         ["busiest-window"] = BusiestBench.RunWindow,

@@ -64,6 +64,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
     public int MergedChunks => _static.Chunks.Count;
+    /// <summary>Whole-mesh uploads, and position/normal rewrites of a mesh in place, since the window opened.</summary>
+    internal int MeshUploads => _gpu.Uploads;
+    internal int ShapeUpdates => _gpu.ShapeUpdates;
     public int MergedRenderers => _static.MergedRenderers;
 
     public override int Order => RenderSystem.PassOrder;
@@ -136,6 +139,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _static.Build(_sys.Renderers);
         _instances.Prepare(_sys.Renderers);
         PrepareLitPrograms(_sys.Renderers);
+        _gpu.Prepare(_sys.Renderers);
     }
 
     /// <summary>
