@@ -80,4 +80,35 @@ public class MinimapRigTests
             Km_MiniMaps.isFullScreen = false;
         }
     }
+
+    [Fact]
+    public void The_compass_strip_and_the_hints_under_the_countdown_cover_nothing_else_at_the_top_of_the_screen()
+    {
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        try
+        {
+            // Level 2 shows the flight hint; the other top panels are laid out in every level and shown now and then.
+            rt.Settings.SetInt(ProgressKeys.LevelNumber, 2);
+            rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
+            SceneList.RegisterAll(rt);
+            rt.Scenes.LoadNow(SceneList.Level);
+            rt.Tick(1f / 60f);
+            Assert.True(rt.FindAnyByName("flyDes")!.activeInHierarchy);
+            Rect At(string name) => rt.FindAnyByName(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+            static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+            string[] others = { "TimerCard", "HealthCard", "ScoreCard", "pause", "Map", "DrownWarning", "Bg" };
+            foreach (var other in others)
+            {
+                Assert.False(Overlap(At("CompassRoot"), At(other)), $"the compass strip overlaps {other}");
+                Assert.False(Overlap(At("flyDes"), At(other)), $"the flight hint overlaps {other}");
+            }
+            Assert.False(Overlap(At("CompassRoot"), At("flyDes")), "the compass strip overlaps the flight hint");
+            // The tutorial card takes the same row in level 1, which has no flight hint; the compass stays clear of it.
+            Assert.False(Overlap(At("CompassRoot"), At("TutorialPnl")), "the compass strip overlaps the tutorial card");
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+    }
 }
