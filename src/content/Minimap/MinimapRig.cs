@@ -168,11 +168,12 @@ internal static class MinimapRig
         return go;
     });
 
-    /// <summary>Map items made at run time: an empty object with an enemy-style dot.</summary>
+    /// <summary>Map items made at run time: an empty object with an enemy-style dot that can open a bubble.</summary>
     public static readonly Prefab ItemTemplate = new("MapItem", () =>
     {
         var go = new GameObject("MapItem");
-        MapIcons.Attach(go, MapIconKind.Enemy);
+        // A record may make its item interactable: the template then has a bubble to open.
+        MapIcons.Attach(go, MapIconKind.Enemy).GraphicPrefab = MapIcons.BubbleIconTemplate;
         return go;
     });
 

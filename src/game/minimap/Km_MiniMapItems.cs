@@ -88,6 +88,8 @@ public sealed class Km_MiniMapItems : Behaviour
     {
         if (GraphicPrefab is null || Km_MiniMaps.MapUIRoot is null) return;
         cacheItem = Instantiate(GraphicPrefab);
+        // Named after its item, so a script or a test can click the icon of one thing.
+        cacheItem.name = "Icon " + gameObject.name;
         RectRoot = Km_MiniMaps.MapUIRoot;
         Graphic = cacheItem.GetComponent<Image>();
         if (Icon is not null && Graphic is not null)
@@ -104,6 +106,14 @@ public sealed class Km_MiniMapItems : Behaviour
         {
             icon.DelayStart(RenderDelay);
             icon.GetInfoItem(InfoItem);
+            // An interactable icon opens and closes its information bubble when clicked.
+            if (isInteractable && Graphic is not null)
+            {
+                Graphic.raycastTarget = true;
+                var button = cacheItem.GetComponent<Button>() ?? cacheItem.AddComponent<Button>();
+                button.transition = Selectable.Transition.None;
+                button.onClick.AddListener(icon.InfoItem);
+            }
         }
         WithIcons.Add(this);
     }

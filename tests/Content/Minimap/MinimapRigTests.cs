@@ -43,6 +43,24 @@ public class MinimapRigTests
             for (int i = 0; i < 1200 && !(bool)rt.Probes.Read("Desok.interactable")!; i++) rt.Tick(1f / 60f);
             Assert.True(EventSystem.ClickObject(rt, "Desok"));
             rt.Tick(1f / 60f);
+
+            // A hospital's icon, held on the rim, opens its bubble when clicked, kept whole inside the round map,
+            // and closes it on the next click.
+            var bubble = rt.FindAnyByName("Icon Hospital1")!.transform.Find("InfoBubble")!;
+            var bubbleGroup = bubble.gameObject.GetComponent<CanvasGroup>()!;
+            Assert.Equal("Hospital", bubble.Find("InfoText")!.gameObject.GetComponent<Text>()!.text);
+            Assert.True(EventSystem.ClickObject(rt, "Icon Hospital1"));
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            Assert.Equal(1f, bubbleGroup.alpha, 3);
+            var mapRect = panel.GetScreenRect();
+            var shown = bubble.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            foreach (var corner in new[] { new Vector2(shown.xMin, shown.yMin), new Vector2(shown.xMax, shown.yMax), new Vector2(shown.xMin, shown.yMax), new Vector2(shown.xMax, shown.yMin) })
+                Assert.True(Vector2.Distance(corner, mapRect.center) <= mapRect.width * 0.5f, $"the bubble {shown} leaves the round map {mapRect}");
+            Assert.False(Km_MiniMaps.isFullScreen);   // the icon took the click, not the map under it
+            Assert.True(EventSystem.ClickObject(rt, "Icon Hospital1"));
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            Assert.Equal(0f, bubbleGroup.alpha, 3);
+
             Assert.True(EventSystem.ClickObject(rt, "ToggleSize"));
             Assert.True(Km_MiniMaps.isFullScreen);
             rt.Tick(1f / 60f);
