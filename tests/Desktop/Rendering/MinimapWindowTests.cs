@@ -167,21 +167,9 @@ public class MinimapWindowTests
     private static void AssertNear(Vector2 want, Vector2 got, float tolerance) =>
         Assert.True(Vector2.Distance(want, got) <= tolerance, $"expected about {want}, got {got}");
 
-    private static void Frame(Runtime rt)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(1 / 60f);
-        Raylib.EndDrawing();
-    }
+    private static void Frame(Runtime rt) => TestWindow.Frame(rt);
 
-    private static Raylib_cs.Image Capture(Runtime rt)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(1 / 60f);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return img;
-    }
+    private static Raylib_cs.Image Capture(Runtime rt) => TestWindow.Capture(rt);
 
     private static RlColor Pixel(Raylib_cs.Image img, Vector2 p) => Raylib.GetImageColor(img, (int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 

@@ -34,21 +34,9 @@ public class RendererWindowTests
             }
         });
 
-    private static void Frame(Runtime rt, float dt = 1 / 60f)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(dt);
-        Raylib.EndDrawing();
-    }
+    private static void Frame(Runtime rt, float dt = 1 / 60f) => TestWindow.Frame(rt, dt);
 
-    private static Raylib_cs.Image CaptureAfter(Runtime rt)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(1 / 60f);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return img;
-    }
+    private static Raylib_cs.Image CaptureAfter(Runtime rt) => TestWindow.Capture(rt);
 
     [DisplayFact]
     public void A_render_texture_camera_shows_its_own_view_in_the_corner_in_both_interface_passes()
