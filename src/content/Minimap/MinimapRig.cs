@@ -50,7 +50,8 @@ internal static class MinimapRig
         masks.MiniMapMask = SpriteFactory.Circle(256);
         masks.WorldMapMask = SpriteFactory.RoundedRect(18);
 
-        var texture = new RenderTexture(CornerTexture, CornerTexture, 16) { name = "MiniMap" };
+        // No depth buffer: the map camera films one flat picture.
+        var texture = new RenderTexture(CornerTexture, CornerTexture, 0) { name = "MiniMap" };
         var view = UiFactory.Rect(map.transform, "MapView");
         view.Stretch();
         var raw = view.gameObject.AddComponent<RawImage>();

@@ -98,6 +98,9 @@ public sealed class Km_MiniMapItems : Behaviour
             Graphic.color = IconColor;
         }
         cacheItem.transform.SetParent(RectRoot.transform, false);
+        // Under the player's marker: the hero's arrow stays readable in a crowd of dots.
+        if (m_miniMap?.PlayerIcon is { } marker && marker.transform.parent == RectRoot.transform)
+            cacheItem.transform.SetSiblingIndex(marker.transform.GetSiblingIndex());
         _iconRect = cacheItem.GetComponent<RectTransform>() ?? cacheItem.AddComponent<RectTransform>();
         _iconRect.anchoredPosition = Vector2.Zero;
         if (Target is null) Target = transform;

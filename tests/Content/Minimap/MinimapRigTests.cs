@@ -32,6 +32,10 @@ public class MinimapRigTests
             // The level's fighters carry their own dots; the hospitals are the ones named so.
             var icons = ((List<object[]>)rt.Probes.Read("minimap.icons")!).FindAll(i => ((string)i[0]).StartsWith("Hospital", StringComparison.Ordinal));
             Assert.Equal(layout.Places.Hospitals.Length, icons.Count);
+            // The hero's arrow is drawn over every icon.
+            int arrow = map.PlayerIcon!.transform.GetSiblingIndex();
+            foreach (var item in Component.FindObjectsOfType<Km_MiniMapItems>())
+                if (item.IconRect is { } r) Assert.True(r.transform.GetSiblingIndex() < arrow, $"{item.name}'s icon is drawn over the hero's arrow");
             foreach (var icon in icons)
             {
                 var at = (Vector2)icon[1];
