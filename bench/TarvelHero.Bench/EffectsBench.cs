@@ -179,7 +179,7 @@ public static class EffectsBench
                           $"bytes allocated per steady frame with it on: {bytes:F1}");
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
         catch (IOException) { return "unknown"; }

@@ -15,6 +15,7 @@ public static class Program
         ["frontend"] = FrontEndBench.Run,
         ["opponents"] = OpponentsBench.Run,
         ["minimap"] = MinimapBench.Run,
+        ["busiest"] = BusiestBench.RunHeadless,
     };
 
     // Benchmarks that open a window: run by name only, under a display.
@@ -24,6 +25,7 @@ public static class Program
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
         ["fight-window"] = FightWindowBench.Run,
+        ["busiest-window"] = BusiestBench.RunWindow,
     };
 
     public static int Main(string[] args)

@@ -43,6 +43,7 @@ public static class MenuScene
 
         nav.carousel = slider;
         nav.backs.Add((m.EscapePnl, no));
+        nav.backs.Add((m.settingPnl.transform.Find("ControlsCard")!.gameObject, Find(m.settingPnl, "ControlsBack")));
         nav.backs.Add((m.settingPnl, Find(m.settingPnl, "Back")));
         nav.backs.Add((m.LevelPnl, levelBack));
         nav.backs.Add((m.MenuPnl, Find(m.MenuPnl, "Exit")));
@@ -137,8 +138,50 @@ public static class MenuScene
         ds.fullScreenButton = ToggleRow(card, "FullScreen", "Full screen", ref y, out ds.fullScreenLabel);
         ds.frameTimeButton = ToggleRow(card, "ShowFrameTime", "Show frame time", ref y, out ds.frameTimeLabel);
         ds.invertButton = ToggleRow(card, "InvertLook", "Invert look", ref y, out ds.invertLabel);
-        Btn(card, "Back", "BACK", new Vector2(0f, -235f), new Vector2(240f, 60f), HudStyle.Calm, m.Back);
+        Btn(card, "Back", "BACK", new Vector2(-130f, -235f), new Vector2(240f, 60f), HudStyle.Calm, m.Back);
+        var open = Btn(card, "Controls", "CONTROLS", new Vector2(130f, -235f), new Vector2(240f, 60f), HudStyle.Calm, () => { });
+        ControlsCard(p, card.gameObject, open);
         return p;
+    }
+
+    // What each rebindable key does, as the controls card lists it, in the binding table's order of slots.
+    private static string KeyCaption(string action, bool negative) => (action, negative) switch
+    {
+        ("Horizontal", true) => "Move left",
+        ("Horizontal", false) => "Move right",
+        ("Vertical", true) => "Move back",
+        ("Vertical", false) => "Move forward",
+        ("Fire3", _) => "Switch shoulder",
+        _ => action,
+    };
+
+    /// <summary>The controls card over the settings card: two columns of keys to rebind, a hint, RESET and BACK.</summary>
+    private static void ControlsCard(GameObject panel, GameObject settingsCard, Button open)
+    {
+        var card = Card(panel.transform, "ControlsCard", new Vector2(1000f, 610f), new Vector2(0f, -10f));
+        var t = card.transform;
+        var title = UiFactory.Text(t, "ControlsTitle", "CONTROLS", 40, HudStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold, new Vector2(600f, 56f));
+        title.rectTransform.Place(HudStyle.Top, new Vector2(0f, -14f), new Vector2(600f, 56f));
+        var cp = panel.AddComponent<ControlsPanel>();
+        cp.card = card.gameObject;
+        cp.settingsCard = settingsCard;
+        cp.openButton = open;
+        var slots = InputBindings.Slots();
+        int perColumn = (slots.Count + 1) / 2;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var (action, negative) = slots[i];
+            float x = i < perColumn ? -245f : 245f, y = 200f - 50f * (i % perColumn);
+            string name = "Key" + action.Replace(" ", "") + (negative ? "Negative" : "");
+            string caption = KeyCaption(action, negative);
+            Label(t, name + "Caption", caption, new Vector2(x - 95f, y), 22, TextAnchor.MiddleLeft, 230f);
+            var b = Btn(t, name, "-", new Vector2(x + 125f, y), new Vector2(170f, 42f), HudStyle.ControlFill, () => { }, 20); // the panel writes the key
+            cp.rows.Add((b, b.GetComponentInChildren<Text>()!, caption, action, negative));
+        }
+        cp.hint = Label(t, "ControlsHint", ControlsPanel.IdleHint, new Vector2(0f, -215f), 22, TextAnchor.MiddleCenter, 900f);
+        cp.resetButton = Btn(t, "ResetKeys", "RESET", new Vector2(-130f, -262f), new Vector2(240f, 56f), HudStyle.Bad, () => { });
+        cp.backButton = Btn(t, "ControlsBack", "BACK", new Vector2(130f, -262f), new Vector2(240f, 56f), HudStyle.Calm, () => { });
+        card.gameObject.SetActive(false);
     }
 
     private static Slider SliderRow(Transform card, string name, string caption, ref float y)

@@ -18,7 +18,7 @@ public sealed class AutoPilot : RuntimeSystem
     private readonly ScriptedInputSource _input = new();
     private readonly BotSight _sight = new();
     private readonly System.Random _rng;
-    private readonly bool _quitWhenDecided;
+    private readonly bool _quitWhenDecided, _gamepad;
     private bool _added;
 
     private Scene? _scene;
@@ -37,10 +37,12 @@ public sealed class AutoPilot : RuntimeSystem
 
     /// <param name="seed">Seeds the bot's own choices (which blow, which way to dodge).</param>
     /// <param name="quitWhenDecided">Ends the game a moment after the level is won or lost (headless runs).</param>
-    public AutoPilot(int seed, bool quitWhenDecided)
+    /// <param name="gamepad">Plays with a gamepad: sticks, face buttons and triggers as the binding table puts them, A on the briefing.</param>
+    public AutoPilot(int seed, bool quitWhenDecided, bool gamepad = false)
     {
         _rng = new System.Random(seed);
         _quitWhenDecided = quitWhenDecided;
+        _gamepad = gamepad;
     }
 
     // After the script player, before the input system polls its sources.
@@ -58,7 +60,12 @@ public sealed class AutoPilot : RuntimeSystem
 
     public override void BeginFrame()
     {
-        if (!_added) { Input.System.AddSource(_input); _added = true; }
+        if (!_added)
+        {
+            if (_gamepad) _input.Gamepad = Input.System.Bindings;
+            Input.System.AddSource(_input);
+            _added = true;
+        }
         _input.ReleaseAll();
         if (!FindLevel()) return;
         var game = _game!;
@@ -70,7 +77,12 @@ public sealed class AutoPilot : RuntimeSystem
         }
         if (game.DesPnl.activeInHierarchy)
         {
-            // START wakes once the text is out; a click on the text shows it all at once.
+            // START wakes once the text is out; a click on the text shows it all at once. Enter (the pad's A) does both.
+            if (_gamepad)
+            {
+                if (Runtime.TimeState.frameCount % 10 == 0) _input.PressKey(KeyCode.Return);
+                return;
+            }
             _start ??= FindButton(game.DesPnl, "Desok");
             _click = _start is not null && _start.IsInteractable() ? "Desok" : "DiscriptionText";
             return;

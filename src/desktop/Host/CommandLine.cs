@@ -5,7 +5,7 @@ namespace TarvelHero.Desktop;
 /// <summary>The executable's options. Parsing never throws: a bad argument yields an error line and exit code 2.</summary>
 public sealed class CommandLine
 {
-    public bool Help, Version, Headless, Fullscreen, Msaa, Autoplay;
+    public bool Help, Version, Headless, Fullscreen, Msaa, Autoplay, Gamepad, TraceMemory;
     public string? DataDir, Screenshot, InputFile, RecordFile, TraceFile, Demo;
     public int Width = 1280, Height = 720;
     public int? Frames, Seed, Level;
@@ -27,9 +27,11 @@ public sealed class CommandLine
   --level N            start level N at once, as the level select does
   --input FILE         play a scripted input file
   --autoplay           the game plays the level itself (with --level N; headless it quits once the level is decided)
+  --gamepad            with --autoplay: it plays with a gamepad (sticks, face buttons, triggers) instead of keys and mouse
   --record FILE        record the input of this run as a script
   --trace FILE         write one JSON line of named values per frame
   --trace-every N      write every Nth frame only
+  --trace-memory       add the process's memory to the trace (heap, live heap, bytes allocated, resident set)
   --showcase           the hero and a fighter cycling their animations and sounds (--demo showcase)
   --demo NAME          show a demo scene: " + "{DEMOS}";
 
@@ -53,6 +55,8 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--gamepad": o.Gamepad = true; break;
+                case "--trace-memory": o.TraceMemory = true; break;
                 case "--showcase": o.Demo = "showcase"; break;
                 case "--data-dir": if ((o.DataDir = Value()) is null) return Fail(out error, a, "needs a folder"); break;
                 case "--screenshot": if ((o.Screenshot = Value()) is null) return Fail(out error, a, "needs a file name"); break;
@@ -69,6 +73,7 @@ public sealed class CommandLine
                 default: return Fail(out error, a, "is not an option (see --help)");
             }
         }
+        if (o.Gamepad && !o.Autoplay) return Fail(out error, "--gamepad", "plays through --autoplay: give both");
         return o;
     }
 

@@ -48,12 +48,54 @@ public sealed class GameHost : IDisposable
             Runtime.AddSystem(_script);
             ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
         }
-        if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless));
+        if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless, gamepad: options.Gamepad));
         if (outputs.Trace is { } traceStream && options.TraceFile is not null)
         {
             _trace = new TraceWriter(options.TraceFile, traceStream, options.TraceEvery);
             Runtime.AddSystem(_trace);
+            RegisterHostProbes(Runtime.Probes, options.TraceMemory);
         }
+    }
+
+    /// <summary>The player's stored progress and settings, read from the store as the frame left them.</summary>
+    public static readonly string[] StoredInts =
+    {
+        ProgressKeys.TotalCoins, ProgressKeys.TotalCash, ProgressKeys.LevelNumber, ProgressKeys.UnlockedLevels,
+        ProgressKeys.Buy1, ProgressKeys.Buy2, ProgressKeys.Buy3, ProgressKeys.IfBuy1, ProgressKeys.IfBuy2, ProgressKeys.IfBuy3,
+    };
+    public static readonly string[] StoredFloats = { ProgressKeys.MusicVolume, ProgressKeys.SoundVolume };
+    /// <summary>What a stored value reads as while the store lacks its key.</summary>
+    public const int Missing = -1;
+
+    // The live managed heap, measured after a full collection once every LiveEvery seconds of play and in the last frame.
+    private const float LiveEvery = 30f;
+    private long _live;
+    private float _nextLive = LiveEvery;
+
+    private long LiveHeap()
+    {
+        float now = Time.unscaledTime;
+        if (now < _nextLive && Time.frameCount != Options.Frames) return _live;
+        _nextLive = now + LiveEvery;
+        return _live = GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    // Probes of the host: they outlive the scenes. Read only while a trace is written.
+    private void RegisterHostProbes(Probes probes, bool memory)
+    {
+        foreach (var key in StoredInts) probes.Register("store." + key, () => Settings.GetInt(key, Missing));
+        foreach (var key in StoredFloats) probes.Register("store." + key, () => Settings.GetFloat(key, Missing));
+        probes.Register("input.pointerCaptured", static () => Input.pointerCaptured);
+        // Memory differs from run to run, so a replay's trace equals its recording's only without it.
+        if (!memory) return;
+        // The managed heap (live objects and garbage not yet collected), its size after the last collection, every
+        // byte allocated so far, and the process's resident memory.
+        probes.Register("memory.managed", static () => GC.GetTotalMemory(false));
+        probes.Register("memory.heapAfterGc", static () => GC.GetGCMemoryInfo().HeapSizeBytes);
+        probes.Register("memory.allocated", static () => GC.GetTotalAllocatedBytes(false));
+        probes.Register("memory.rss", static () => Environment.WorkingSet);
+        // What survives a full collection: a leak shows here. Zero until the first measurement.
+        probes.Register("memory.live", () => LiveHeap());
     }
 
     /// <summary>A deployment setting from the environment, or its default when unset or not a plain host/identifier.</summary>

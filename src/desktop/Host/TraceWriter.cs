@@ -64,6 +64,8 @@ public sealed class TraceWriter : RuntimeSystem, IDisposable
         _json.WriteEndObject();
         _json.Flush();
         _stream.Write(Newline);
+        // Each line goes to the system at once: a game that is killed leaves its trace whole up to its last frame.
+        _stream.Flush();
     }
 
     private void WriteValue(object? v)

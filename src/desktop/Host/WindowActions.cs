@@ -6,13 +6,16 @@ namespace TarvelHero.Desktop;
 /// <summary>
 /// The window's own keys, read through the input layer after its poll so a script's <c>key F3</c> works as a
 /// keyboard does: F11 or Alt+Enter toggles full screen, F3 the frame overlay, F12 saves a screenshot at the end of
-/// the frame into <see cref="ScreenshotFolder"/>.
+/// the frame into <see cref="ScreenshotFolder"/>. A captured pointer hides and locks the cursor.
 /// </summary>
 public sealed class WindowActions : RuntimeSystem
 {
     private InputSystem _input = null!;
     private RaylibRenderer? _renderer;
-    private bool _screenshotWanted;
+    private bool _screenshotWanted, _cursorLocked;
+
+    /// <summary>Whether a captured pointer hides and locks the cursor (not while the bot plays: the watcher keeps the mouse).</summary>
+    public bool LockCursor = true;
 
     /// <summary>Where F12 saves pictures.</summary>
     public string ScreenshotFolder = ".";
@@ -55,6 +58,14 @@ public sealed class WindowActions : RuntimeSystem
 
     public override void EndOfFrame()
     {
+        // The game captures the pointer when play starts and frees it for its panels: the cursor follows.
+        bool lockIt = LockCursor && _input.PointerCaptured;
+        if (lockIt != _cursorLocked)
+        {
+            if (lockIt) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorLocked = lockIt;
+        }
         if (!_screenshotWanted) return;
         _screenshotWanted = false;
         var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";

@@ -54,7 +54,7 @@ public static class WindowLoop
         var input = host.Runtime.GetSystem<InputSystem>();
         input.AddSource(new RaylibInputSource());
         var renderer = Rendering.RaylibRenderer.Install(host.Runtime);
-        WindowActions.Install(host.Runtime, renderer);
+        WindowActions.Install(host.Runtime, renderer).LockCursor = !host.Options.Autoplay;
         host.Runtime.GetSystem<AudioSystem>().Backend = RaylibAudioBackend.Open();
         host.Runtime.AddSystem(new RaylibUiInput());
         host.Runtime.AddSystem(new RaylibUiRenderer());

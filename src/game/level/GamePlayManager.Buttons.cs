@@ -9,17 +9,28 @@ public sealed partial class GamePlayManager
         tutorial1 = true;
         Time.timeScale = 1f;
         DesPnl.SetActive(false);
+        // Play starts: the mouse looks around, unless the tutorial's card wants a click first.
+        if (!tutorial2) Input.pointerCaptured = true;
     }
 
-    public void ok() => TutorialPnl.SetActive(false);
+    public void ok()
+    {
+        TutorialPnl.SetActive(false);
+        Input.pointerCaptured = true;
+    }
 
     public void pause()
     {
         Pnl = "PausePnl";
+        Input.pointerCaptured = false;
         LevelAds.Shared?.PauseAndExitNoButtonFnWithoutChartboost();
     }
 
-    public void Resume() => Pnl = "GamePnl";
+    public void Resume()
+    {
+        Pnl = "GamePnl";
+        Input.pointerCaptured = true;
+    }
 
     public void Restart()
     {

@@ -17,8 +17,17 @@ public sealed partial class GamePlayManager
         }
 
         sliderH.value = Health;
+        PauseKey();
         PanelPass();
         OutcomeCheck();
+    }
+
+    // Escape (or the pad's Start) pauses a level in play and resumes it from the pause panel, as its buttons do.
+    private void PauseKey()
+    {
+        if (!Input.GetButtonDown(InputSystem.PauseButton) || DesPnl.activeInHierarchy) return;
+        if (Pnl == "GamePnl" && Outcome == RunOutcome.Open) pause();
+        else if (Pnl == "PausePnl") Resume();
     }
 
     /// <summary>
@@ -60,9 +69,11 @@ public sealed partial class GamePlayManager
                 ShowOnly(GamePnl);
                 break;
             case "LoadingPnl":
+                Input.pointerCaptured = false;
                 ShowOnly(LoadingPnl);
                 break;
             case "CompletePnl":
+                Input.pointerCaptured = false; // the result panels are clicked
                 Time.timeScale = 0f;
                 if (boolCmp) BookWin(withSound: true);
                 ShowOnly(CompletePnl);
@@ -70,6 +81,7 @@ public sealed partial class GamePlayManager
                 RatePnl.SetActive(false);
                 break;
             case "FailPnl":
+                Input.pointerCaptured = false;
                 Time.timeScale = 0f;
                 if (boolFail) BookLoss(withSound: true);
                 ShowResult(LevelFailtext, TotalfailText, Levelfailcashtext);
@@ -184,6 +196,7 @@ public sealed partial class GamePlayManager
         {
             Time.timeScale = 1f;
             RatePnl.SetActive(true);
+            Input.pointerCaptured = false;
         }
     }
 

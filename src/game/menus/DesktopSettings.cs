@@ -23,6 +23,7 @@ public sealed class DesktopSettings : Behaviour
         var input = Input.System;
         input.MouseSensitivity = Math.Clamp(Settings.GetFloat(SensitivityKey, DefaultSensitivity), MinSensitivity, MaxSensitivity);
         input.InvertLookY = Settings.GetInt(InvertKey, 0) == 1;
+        InputRebinding.Apply(input, Runtime.Require.Settings);
     }
 
     public override void Awake()

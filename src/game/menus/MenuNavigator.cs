@@ -32,7 +32,7 @@ public sealed class MenuNavigator : Behaviour
 
     public override void Update()
     {
-        if (Ads.IsShowingFullScreen) return; // the ad card has the keys
+        if (Ads.IsShowingFullScreen || ControlsPanel.TakesKeys) return; // the ad card, or a key being rebound, has the keys
         var es = EventSystem.current;
         if (es is null) return;
         bool carouselShown = carousel is not null && carousel.gameObject.activeInHierarchy;

@@ -175,8 +175,10 @@ public sealed class Km_MiniMaps : Behaviour
     private void Keys()
     {
         if (Input.GetKeyDown(ToogleKey)) ToggleSize();
-        if (Input.GetKeyDown(DecreaseHeightKey) && maxHeight > height) ChangeHeight(true);
-        if (Input.GetKeyDown(IncreaseHeightKey) && minHeight < height) ChangeHeight(false);
+        // The wheel zooms as the keys do: a notch away from the player zooms in.
+        float wheel = Input.mouseScrollDelta.Y;
+        if ((Input.GetKeyDown(DecreaseHeightKey) || wheel < 0f) && maxHeight > height) ChangeHeight(true);
+        if ((Input.GetKeyDown(IncreaseHeightKey) || wheel > 0f) && minHeight < height) ChangeHeight(false);
     }
 
     private void PositionControl()

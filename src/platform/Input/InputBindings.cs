@@ -9,7 +9,8 @@ public enum MouseMotion { None, X, Y, Wheel }
 
 /// <summary>
 /// One row of the binding table: a named axis, a named button, or a key code that other devices can deliver too
-/// (a gamepad button pressing K).
+/// (a gamepad button pressing K). A row's first keyboard key (for an axis, the first of each direction) is the one a
+/// player can rebind; the others (arrows, mouse buttons) stay.
 /// </summary>
 public sealed class InputBinding
 {
@@ -18,7 +19,7 @@ public sealed class InputBinding
     public readonly InputBindingKind Kind;
     /// <summary>Key rows: the key code delivered.</summary>
     public readonly KeyCode Key;
-    /// <summary>Keys that hold the button, or push the axis towards +1.</summary>
+    /// <summary>Keys that hold the button, deliver the key code, or push the axis towards +1.</summary>
     public readonly KeyCode[] Positive;
     /// <summary>Keys that push the axis towards −1.</summary>
     public readonly KeyCode[] Negative;
@@ -28,16 +29,20 @@ public sealed class InputBinding
     /// <summary>Movement axes stay in −1..1; mouse axes report motion and are not clamped.</summary>
     public readonly bool Clamp;
     public readonly string Note;
+    /// <summary>Whether the player may rebind the row's first keyboard key (the menus' keys stay as they are).</summary>
+    public readonly bool Rebindable;
 
     public InputBinding(string action, InputBindingKind kind, KeyCode key = KeyCode.None, KeyCode[]? positive = null,
         KeyCode[]? negative = null, GamepadButton[]? pad = null, GamepadAxis padAxis = GamepadAxis.None,
-        MouseMotion mouse = MouseMotion.None, bool clamp = true, string note = "")
+        MouseMotion mouse = MouseMotion.None, bool clamp = true, string note = "", bool rebindable = true)
     {
         Action = action;
         Kind = kind;
         Key = key;
-        Positive = positive ?? Array.Empty<KeyCode>();
+        // A key row's code is delivered by its own key unless the table says otherwise.
+        Positive = positive ?? (kind == InputBindingKind.Key && key != KeyCode.None ? new[] { key } : Array.Empty<KeyCode>());
         Negative = negative ?? Array.Empty<KeyCode>();
+        Rebindable = rebindable && (Positive.Length > 0 || Negative.Length > 0);
         PadButtons = pad ?? Array.Empty<GamepadButton>();
         PadAxis = padAxis;
         Mouse = mouse;
@@ -47,6 +52,22 @@ public sealed class InputBinding
 
     /// <summary>The name under which the game reads this row: the action, or the key code's name.</summary>
     public string QueryName => Kind == InputBindingKind.Key ? Key.ToString() : Action;
+
+    /// <summary>The key a player rebinds: the first keyboard key of the direction (none when the row has only mouse buttons).</summary>
+    public KeyCode PrimaryKey(bool negative)
+    {
+        foreach (var k in negative ? Negative : Positive) if (!InputBindings.IsMouseButton(k)) return k;
+        return KeyCode.None;
+    }
+
+    /// <summary>This row with the rebindable key of one direction replaced.</summary>
+    public InputBinding WithPrimaryKey(bool negative, KeyCode key)
+    {
+        var keys = (KeyCode[])(negative ? Negative : Positive).Clone();
+        int at = Array.IndexOf(keys, PrimaryKey(negative));
+        if (at >= 0) keys[at] = key;
+        return new InputBinding(Action, Kind, Key, negative ? Positive : keys, negative ? keys : Negative, PadButtons, PadAxis, Mouse, Clamp, Note, Rebindable);
+    }
 }
 
 /// <summary>The game's binding table. Gamepad triggers count as held beyond half travel.</summary>
@@ -63,10 +84,10 @@ public static class InputBindings
         new("Vertical", InputBindingKind.Axis, positive: new[] { KeyCode.W, KeyCode.UpArrow }, negative: new[] { KeyCode.S, KeyCode.DownArrow },
             padAxis: GamepadAxis.LeftY),
         new("Mouse X", InputBindingKind.Axis, padAxis: GamepadAxis.RightX, mouse: MouseMotion.X, clamp: false,
-            note: "mouse motion while the right button is held or the pointer is captured (Tab captures, Escape releases)"),
+            note: "mouse motion while the right button is held or the pointer is captured (a level captures it when play starts; Escape pauses and frees it, Tab frees or captures it)"),
         new("Mouse Y", InputBindingKind.Axis, padAxis: GamepadAxis.RightY, mouse: MouseMotion.Y, clamp: false,
             note: "mouse motion while the right button is held or the pointer is captured"),
-        new("Mouse ScrollWheel", InputBindingKind.Axis, mouse: MouseMotion.Wheel, clamp: false, note: "mouse wheel"),
+        new("Mouse ScrollWheel", InputBindingKind.Axis, mouse: MouseMotion.Wheel, clamp: false, note: "mouse wheel (in a level it zooms the map)"),
         new("Sprint", InputBindingKind.Button, positive: new[] { KeyCode.LeftShift }, pad: new[] { GamepadButton.LeftStick }),
         new("Run", InputBindingKind.Button, positive: new[] { KeyCode.LeftControl }, padAxis: GamepadAxis.LeftTrigger),
         new("Jump", InputBindingKind.Button, positive: new[] { KeyCode.Space }, pad: new[] { GamepadButton.A }),
@@ -74,19 +95,74 @@ public static class InputBindings
         new("Aim", InputBindingKind.Button, positive: new[] { KeyCode.Mouse1, KeyCode.Q }, pad: new[] { GamepadButton.LeftBumper }),
         new("Fire3", InputBindingKind.Button, positive: new[] { KeyCode.Mouse2, KeyCode.R }, pad: new[] { GamepadButton.RightBumper }),
         new("Kick", InputBindingKind.Key, KeyCode.K, pad: new[] { GamepadButton.B }),
-        new("Punch", InputBindingKind.Key, KeyCode.P, pad: new[] { GamepadButton.X }),
+        new("Punch", InputBindingKind.Key, KeyCode.P, positive: new[] { KeyCode.P, KeyCode.Mouse0 }, pad: new[] { GamepadButton.X },
+            note: "the left mouse only while the pointer is captured"),
         new("Rope", InputBindingKind.Key, KeyCode.G, padAxis: GamepadAxis.RightTrigger),
         new("Map", InputBindingKind.Key, KeyCode.E, pad: new[] { GamepadButton.Back }),
         new("Map zoom in", InputBindingKind.Key, KeyCode.KeypadPlus, pad: new[] { GamepadButton.DPadUp }),
         new("Map zoom out", InputBindingKind.Key, KeyCode.KeypadMinus, pad: new[] { GamepadButton.DPadDown }),
+        new("Pause", InputBindingKind.Button, positive: new[] { KeyCode.Escape }, pad: new[] { GamepadButton.Start }, rebindable: false),
         // The menus read keys; the gamepad reaches them through the same codes.
-        new("Menu up", InputBindingKind.Key, KeyCode.UpArrow, pad: new[] { GamepadButton.DPadUp }),
-        new("Menu down", InputBindingKind.Key, KeyCode.DownArrow, pad: new[] { GamepadButton.DPadDown }),
-        new("Menu left", InputBindingKind.Key, KeyCode.LeftArrow, pad: new[] { GamepadButton.DPadLeft }),
-        new("Menu right", InputBindingKind.Key, KeyCode.RightArrow, pad: new[] { GamepadButton.DPadRight }),
-        new("Menu press", InputBindingKind.Key, KeyCode.Return, pad: new[] { GamepadButton.A }),
-        new("Menu back", InputBindingKind.Key, KeyCode.Escape, pad: new[] { GamepadButton.B }),
+        new("Menu up", InputBindingKind.Key, KeyCode.UpArrow, pad: new[] { GamepadButton.DPadUp }, rebindable: false),
+        new("Menu down", InputBindingKind.Key, KeyCode.DownArrow, pad: new[] { GamepadButton.DPadDown }, rebindable: false),
+        new("Menu left", InputBindingKind.Key, KeyCode.LeftArrow, pad: new[] { GamepadButton.DPadLeft }, rebindable: false),
+        new("Menu right", InputBindingKind.Key, KeyCode.RightArrow, pad: new[] { GamepadButton.DPadRight }, rebindable: false),
+        new("Menu press", InputBindingKind.Key, KeyCode.Return, pad: new[] { GamepadButton.A }, rebindable: false),
+        new("Menu back", InputBindingKind.Key, KeyCode.Escape, pad: new[] { GamepadButton.B }, rebindable: false),
     };
+
+    public static bool IsMouseButton(KeyCode k) => k is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
+
+    /// <summary>
+    /// The table with <paramref name="key"/> as the rebindable key of one row's direction. A row that had that key as
+    /// its own rebindable key takes the old one in exchange, so no key does two things.
+    /// </summary>
+    public static IReadOnlyList<InputBinding> Rebind(IReadOnlyList<InputBinding> table, string action, bool negative, KeyCode key)
+    {
+        var rows = new List<InputBinding>(table);
+        int target = -1;
+        for (int i = 0; i < rows.Count && target < 0; i++) if (rows[i].Action == action && rows[i].Rebindable) target = i;
+        if (target < 0 || key == KeyCode.None || IsReserved(table, key)) return table;
+        var old = rows[target].PrimaryKey(negative);
+        if (old == KeyCode.None || old == key) return table;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (!rows[i].Rebindable) continue;
+            foreach (bool neg in Directions)
+                if (!(i == target && neg == negative) && rows[i].PrimaryKey(neg) == key) rows[i] = rows[i].WithPrimaryKey(neg, old);
+        }
+        rows[target] = rows[target].WithPrimaryKey(negative, key);
+        return rows;
+    }
+
+    private static readonly bool[] Directions = { false, true };
+
+    /// <summary>
+    /// Keys no rebinding may take: the mouse buttons, the window's keys (Tab, F3, F11, F12, Alt), and every key of the
+    /// table that is not a rebindable key itself (the arrows, Enter, Escape), so the menus and the arrows keep working.
+    /// </summary>
+    public static bool IsReserved(IReadOnlyList<InputBinding> table, KeyCode key)
+    {
+        if (key is KeyCode.None or KeyCode.Tab or KeyCode.F3 or KeyCode.F11 or KeyCode.F12 or KeyCode.LeftAlt or KeyCode.RightAlt || IsMouseButton(key)) return true;
+        foreach (var b in table)
+            foreach (bool neg in Directions)
+                foreach (var k in neg ? b.Negative : b.Positive)
+                    if (k == key && !(b.Rebindable && b.PrimaryKey(neg) == k)) return true;
+        return false;
+    }
+
+    /// <summary>Every key a player can rebind, in the table's order: (action, negative direction).</summary>
+    public static List<(string Action, bool Negative)> Slots(IReadOnlyList<InputBinding>? table = null)
+    {
+        var slots = new List<(string, bool)>();
+        foreach (var b in table ?? Default)
+        {
+            if (!b.Rebindable) continue;
+            if (b.PrimaryKey(true) != KeyCode.None) slots.Add((b.Action, true));
+            if (b.PrimaryKey(false) != KeyCode.None) slots.Add((b.Action, false));
+        }
+        return slots;
+    }
 
     /// <summary>The table as rows "action | keys | gamepad", for the README.</summary>
     public static List<(string Action, string Keys, string Gamepad)> Rows(IReadOnlyList<InputBinding>? table = null)
@@ -101,11 +177,11 @@ public static class InputBindings
                 _ => $"{b.Action} (key {b.Key})",
             };
             var keys = new StringBuilder();
-            if (b.Kind == InputBindingKind.Key) keys.Append(KeyName(b.Key));
             if (b.Kind == InputBindingKind.Axis && (b.Positive.Length > 0 || b.Negative.Length > 0))
                 keys.Append(Join(b.Negative)).Append(" / ").Append(Join(b.Positive));
             else if (b.Positive.Length > 0) keys.Append(Join(b.Positive));
             if (b.Note.Length > 0) keys.Append(keys.Length > 0 ? "; " : "").Append(b.Note);
+            if (!b.Rebindable && b.Positive.Length > 0) keys.Append(" (fixed)");
             var pad = new StringBuilder();
             foreach (var p in b.PadButtons) pad.Append(pad.Length > 0 ? ", " : "").Append(PadName(p));
             if (b.PadAxis != GamepadAxis.None) pad.Append(pad.Length > 0 ? ", " : "").Append(PadAxisName(b.PadAxis));
@@ -129,7 +205,8 @@ public static class InputBindings
         return sb.ToString();
     }
 
-    private static string KeyName(KeyCode k) => k switch
+    /// <summary>A key's name as the player reads it.</summary>
+    public static string KeyName(KeyCode k) => k switch
     {
         KeyCode.Mouse0 => "left mouse",
         KeyCode.Mouse1 => "right mouse",

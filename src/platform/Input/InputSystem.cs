@@ -50,8 +50,10 @@ public sealed class InputSystem : RuntimeSystem
     private readonly List<ControlEntry>?[] _keyControls = new List<ControlEntry>?[InputCounts.Keys];
     private readonly List<IOnScreenControl> _controls = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly IReadOnlyList<InputBinding> _bindings;
+    private IReadOnlyList<InputBinding> _bindings;
     private readonly InputBinding?[] _keyRows = new InputBinding?[InputCounts.Keys];
+    private readonly bool[] _deviceKeys = new bool[InputCounts.Keys];
+    private readonly bool[] _prevDeviceKeys = new bool[InputCounts.Keys];
 
     private Vector2 _pointer;
     private float _screenHeight = 720f;
@@ -66,9 +68,23 @@ public sealed class InputSystem : RuntimeSystem
 
     public InputSystem() : this(InputBindings.Default) { }
 
+    /// <summary>The button that pauses a level and frees the pointer.</summary>
+    public const string PauseButton = "Pause";
+
     public InputSystem(IReadOnlyList<InputBinding> bindings)
     {
         _bindings = bindings;
+        SetBindings(bindings);
+    }
+
+    public IReadOnlyList<InputBinding> Bindings => _bindings;
+
+    /// <summary>Puts a binding table in force from the next poll on (a player's rebinding, or the defaults back).</summary>
+    public void SetBindings(IReadOnlyList<InputBinding> bindings)
+    {
+        _bindings = bindings;
+        Array.Clear(_keyRows);
+        foreach (var n in _named) n.Binding = null;
         foreach (var b in bindings)
         {
             if (b.Kind == InputBindingKind.Key) { _keyRows[(int)b.Key] = b; continue; }
@@ -77,7 +93,20 @@ public sealed class InputSystem : RuntimeSystem
         }
     }
 
-    public IReadOnlyList<InputBinding> Bindings => _bindings;
+    /// <summary>
+    /// A keyboard key or mouse button that went down on a device (or in a script) this frame, as it is on the
+    /// keyboard, before the binding table: what a rebinding listens for. The lowest code when several went down.
+    /// </summary>
+    public bool TryGetDeviceKeyDown(out KeyCode key)
+    {
+        for (int k = 1; k < _deviceKeys.Length; k++)
+            if (_deviceKeys[k] && !_prevDeviceKeys[k]) { key = (KeyCode)k; return true; }
+        key = KeyCode.None;
+        return false;
+    }
+
+    // The left button is the pointer's click; it reaches the bindings only while the pointer is captured.
+    private bool DeviceHeld(InputFrame f, KeyCode k) => f.DeviceKeys[(int)k] && (k != KeyCode.Mouse0 || PointerCaptured);
 
     public void AddSource(IInputSource source) { if (!_sources.Contains(source)) _sources.Add(source); }
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
@@ -195,8 +224,9 @@ public sealed class InputSystem : RuntimeSystem
 
         UpdateKeys(f);
         if (GetKeyDown(KeyCode.Tab)) PointerCaptured = !PointerCaptured;
-        if (GetKeyDown(KeyCode.Escape)) PointerCaptured = false;
         UpdateNamed(f);
+        // Escape (the key code, which the pad's B delivers too) or the pad's Start frees the pointer.
+        if (GetKeyDown(KeyCode.Escape) || (_byName.TryGetValue(PauseButton, out var pause) && pause.Held && !pause.PrevHeld)) PointerCaptured = false;
         _scroll = new Vector2(f.scrollDelta.X, _byName.TryGetValue("Mouse ScrollWheel", out var wheel) ? wheel.Value : f.scrollDelta.Y);
 
         _anyDown = false;
@@ -210,12 +240,17 @@ public sealed class InputSystem : RuntimeSystem
     private void UpdateKeys(InputFrame f)
     {
         Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_deviceKeys, _prevDeviceKeys, _deviceKeys.Length);
+        for (int k = 0; k < _deviceKeys.Length; k++) _deviceKeys[k] = f.DeviceKeys[k] || f.RawKeys[k];
         for (int k = 1; k < _keys.Length; k++)
         {
-            bool raw = f.DeviceKeys[k] || f.RawKeys[k];
             var row = _keyRows[k];
-            if (row is not null)
+            bool raw = f.RawKeys[k];
+            if (row is null) raw |= f.DeviceKeys[k];
+            else
             {
+                // A key code with a row is delivered by the row's keys (its own key unless rebound) and pad inputs.
+                foreach (var key in row.Positive) raw |= DeviceHeld(f, key);
                 foreach (var p in row.PadButtons) raw |= f.PadButtons[(int)p];
                 if (row.PadAxis != GamepadAxis.None) raw |= f.PadAxes[(int)row.PadAxis] > InputBindings.TriggerThreshold;
             }
@@ -250,8 +285,8 @@ public sealed class InputSystem : RuntimeSystem
             if (n.IsAxis)
             {
                 float v = 0f;
-                foreach (var k in b.Positive) if (f.DeviceKeys[(int)k]) { v += 1f; break; }
-                foreach (var k in b.Negative) if (f.DeviceKeys[(int)k]) { v -= 1f; break; }
+                foreach (var k in b.Positive) if (DeviceHeld(f, k)) { v += 1f; break; }
+                foreach (var k in b.Negative) if (DeviceHeld(f, k)) { v -= 1f; break; }
                 if (b.PadAxis != GamepadAxis.None) v += f.PadAxes[(int)b.PadAxis];
                 switch (b.Mouse)
                 {
@@ -265,7 +300,7 @@ public sealed class InputSystem : RuntimeSystem
             else
             {
                 bool h = false;
-                foreach (var k in b.Positive) h |= f.DeviceKeys[(int)k];
+                foreach (var k in b.Positive) h |= DeviceHeld(f, k);
                 foreach (var p in b.PadButtons) h |= f.PadButtons[(int)p];
                 if (b.PadAxis != GamepadAxis.None) h |= f.PadAxes[(int)b.PadAxis] > InputBindings.TriggerThreshold;
                 n.DeviceHeld = h;

@@ -20,6 +20,13 @@ public sealed class ScriptedInputSource : IInputSource
 
     public int Touches { get; set; }
 
+    /// <summary>
+    /// When set, the source is a gamepad: its named axes, buttons and keys go out as the pad inputs the table binds
+    /// them to (a stick, a face button, a trigger pulled all the way), so they pass through the bindings as a real
+    /// pad's would. What the table gives no pad input (the pointer, touches) is not sent.
+    /// </summary>
+    public IReadOnlyList<InputBinding>? Gamepad { get; set; }
+
     public void SetAxis(string name, float value) => _axes[name] = value;
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
     public void Hold(string button) => _held.Add(button);
@@ -126,6 +133,11 @@ public sealed class ScriptedInputSource : IInputSource
         int now = Runtime.Current?.TimeState.frameCount ?? 0;
         while (_next < _schedule.Count && _schedule[_next].Frame <= now) Apply(_schedule[_next++].Command);
 
+        if (Gamepad is { } pad)
+        {
+            PollPad(frame, pad);
+            return;
+        }
         foreach (var kv in _axes) frame.AddAxis(kv.Key, kv.Value);
         foreach (var b in _held) frame.HoldButton(b);
         foreach (var b in _pressed) frame.HoldButton(b);
@@ -135,5 +147,25 @@ public sealed class ScriptedInputSource : IInputSource
         _pressedKeys.Clear();
         frame.touchCount += Touches;
         if (_pointer is { } p) { frame.pointerPosition = p; frame.hasPointer = true; }
+    }
+
+    private void PollPad(InputFrame frame, IReadOnlyList<InputBinding> table)
+    {
+        foreach (var b in table)
+        {
+            bool held;
+            if (b.Kind == InputBindingKind.Axis)
+            {
+                if (b.PadAxis != GamepadAxis.None && _axes.TryGetValue(b.Action, out var v)) frame.SetPadAxis(b.PadAxis, Math.Clamp(v, -1f, 1f));
+                continue;
+            }
+            if (b.Kind == InputBindingKind.Button) held = _held.Contains(b.Action) || _pressed.Contains(b.Action);
+            else held = _heldKeys[(int)b.Key] || _pressedKeys.Contains(b.Key);
+            if (!held) continue;
+            if (b.PadButtons.Length > 0) frame.HoldPadButton(b.PadButtons[0]);
+            else if (b.PadAxis != GamepadAxis.None) frame.SetPadAxis(b.PadAxis, 1f);
+        }
+        _pressed.Clear();
+        _pressedKeys.Clear();
     }
 }

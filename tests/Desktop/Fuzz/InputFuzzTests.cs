@@ -8,7 +8,7 @@ public class InputFuzzTests
 {
     private static readonly string[] Options =
     {
-        "--help", "--version", "--headless", "--fullscreen", "--msaa", "--showcase", "--data-dir", "--screenshot", "--input",
+        "--help", "--version", "--headless", "--autoplay", "--gamepad", "--trace-memory", "--fullscreen", "--msaa", "--showcase", "--data-dir", "--screenshot", "--input",
         "--record", "--trace", "--demo", "--width", "--height", "--frames", "--seed", "--level", "--trace-every",
     };
 

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using Raylib = Raylib_cs.Raylib;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+using TarvelHero.Content;
+using TarvelHero.Desktop;
+using TarvelHero.Desktop.Rendering;
+using TarvelHero.Game;
+
+namespace TarvelHero.Bench;
+
+/// <summary>
+/// The frame budget of the busiest level: level 14, ten gangsters along the north quay, so the river's reflection, the
+/// city's walkers and traffic and the map are all at work while the autoplay bot fights. In the window at 1280 x 720
+/// (under a display, e.g. Xvfb): start-up to the interactive menu, the menu to a playable level, then 1,200 frames
+/// of each of four variants (everything, no reflection, no map picture, neither) in alternating blocks of one bot
+/// run, so a busy machine slows them alike, with the time of each render pass. Headless: the same bot run's frame
+/// and its allocation. A run the bot decides is started again, and the frames of a load are left out.
+/// </summary>
+public static class BusiestBench
+{
+    private const int Level = 14, Frames = 1200, Block = 30, SkipAfterSwitch = 3, Warmup = 90;
+
+    private sealed class Variant(string name, bool reflection, bool map)
+    {
+        public readonly string Name = name;
+        public readonly bool Reflection = reflection, Map = map;
+        public readonly List<double> Ms = new(), TickMs = new(), MainMs = new(), MapMs = new(), ReflectionMs = new(), InterfaceMs = new(), Draws = new();
+    }
+
+    public static void RunHeadless()
+    {
+        Headless(bot: true);
+        Headless(bot: false);
+    }
+
+    // With the bot, and without it: the hero stands while the gangsters come to it and fight, so the bot's own share shows.
+    private static void Headless(bool bot)
+    {
+        using var rt = Open(window: false, bot);
+        StartLevel(rt);
+        if (!bot) Component.FindObjectOfType<GamePlayManager>()!.Desok();
+        var game = Play(rt, Warmup, window: false);
+        var us = new double[Frames];
+        long bytes = 0;
+        int allocating = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            if (game.Outcome != RunOutcome.Open)
+            {
+                StartLevel(rt);
+                if (!bot) Component.FindObjectOfType<GamePlayManager>()!.Desok();
+                game = Play(rt, Warmup, window: false);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            rt.Tick(1f / 60f);
+            us[i] = Stats.ElapsedNs(t) / 1e3;
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += b;
+            if (b > 0) allocating++;
+        }
+        string who = bot ? "with the bot" : "without it (the gangsters fight the standing hero)";
+        Stats.Print($"busiest: level {Level} headless frame {who}", us, "us");
+        Console.WriteLine($"busiest: bytes allocated per frame {who}: {bytes / (double)Frames:F1} on average; {allocating} of {Frames} frames allocated anything");
+    }
+
+    public static void RunWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Tarvel Hero bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("busiest-window: no window could be opened (set DISPLAY, e.g. run under xvfb-run)");
+            return;
+        }
+        try
+        {
+            Console.WriteLine($"busiest-window: load average {LoadAverage()} on {Environment.ProcessorCount} processors");
+            StartAndLoad();
+            Budget();
+            Console.WriteLine($"busiest-window: load average {LoadAverage()} afterwards");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        RunHeadless();
+    }
+
+    // Start-up (a new game, its first scene) to the interactive main menu, and the menu's PLAY of a level to the first
+    // frame the level can be played (its briefing up), with real frame times, each five times.
+    private static void StartAndLoad()
+    {
+        var start = new double[5];
+        var load = new double[5];
+        for (int i = 0; i < start.Length; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            using var rt = Open(window: true);
+            rt.Scenes.LoadNow(SceneList.Startup);
+            MainMenuManager? menu = null;
+            while (Stats.ElapsedNs(t) < 30e9)
+            {
+                Frame(rt, Raylib.GetFrameTime());
+                menu ??= Component.FindObjectOfType<MainMenuManager>();
+                if (menu?.MenuPnl is { activeInHierarchy: true }) break;
+            }
+            start[i] = Stats.ElapsedNs(t) / 1e6;
+            t = Stopwatch.GetTimestamp();
+            menu!.playlevel(Level);
+            GamePlayManager? game = null;
+            while (Stats.ElapsedNs(t) < 30e9)
+            {
+                Frame(rt, Raylib.GetFrameTime());
+                game = rt.Scenes.activeScene.name == "Level" ? Component.FindObjectOfType<GamePlayManager>() : null;
+                if (game is not null && game.DesPnl.activeInHierarchy) break;
+            }
+            load[i] = Stats.ElapsedNs(t) / 1e6;
+        }
+        Stats.Print("busiest-window: start-up to the interactive menu (after the process is up)", start, "ms");
+        var launch = new double[5];
+        for (int i = 0; i < launch.Length; i++) launch[i] = LaunchToMenuMs();
+        Stats.Print("busiest-window: the game's process launched to its interactive menu", launch, "ms");
+        Stats.Print($"busiest-window: menu PLAY to level {Level} playable", load, "ms");
+    }
+
+    private static void Budget()
+    {
+        using var rt = Open(window: true);
+        var stats = rt.GetSystem<RenderSystem>().Stats;
+        StartLevel(rt);
+        var game = Play(rt, Warmup, window: true);
+        Variant[] variants = [new("everything", true, true), new("no reflection", false, true), new("no map picture", true, false), new("neither", false, false)];
+        long bytes = 0;
+        int counted = 0;
+        for (int v = 0; variants[^1].Ms.Count < Frames; v = (v + 1) % variants.Length)
+        {
+            var variant = variants[v];
+            Set(variant);
+            for (int f = 0; f < Block; f++)
+            {
+                if (game.Outcome != RunOutcome.Open) { StartLevel(rt); game = Play(rt, Warmup, window: true); Set(variant); f = 0; }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                rt.Tick(1f / 60f);
+                double tick = Stats.ElapsedNs(t) / 1e6;
+                Raylib.EndDrawing();
+                double ms = Stats.ElapsedNs(t) / 1e6;
+                if (f < SkipAfterSwitch || variant.Ms.Count >= Frames) continue;
+                variant.Ms.Add(ms);
+                variant.TickMs.Add(tick);
+                variant.MainMs.Add(stats.MainMs);
+                variant.MapMs.Add(stats.MapMs);
+                variant.ReflectionMs.Add(stats.ReflectionMs);
+                variant.InterfaceMs.Add(stats.InterfaceMs);
+                variant.Draws.Add(stats.DrawCalls);
+                if (v == 0) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; counted++; }
+            }
+        }
+        Set(variants[0]);
+        double full = Stats.Summarize(variants[0].Ms.ToArray()).median;
+        foreach (var v in variants)
+        {
+            var (m, p10, p90) = Stats.Summarize(v.Ms.ToArray());
+            Console.WriteLine(
+                $"busiest-window: level {Level} at 1280 x 720, {v.Name}: frame median {m:F1} ms (p10 {p10:F1}, p90 {p90:F1}, n={v.Ms.Count}), {1000 / m:F0} fps; " +
+                $"median passes: main {Med(v.MainMs):F1}, map {Med(v.MapMs):F1}, reflection {Med(v.ReflectionMs):F1}, interface {Med(v.InterfaceMs):F1} ms; " +
+                $"game tick with drawing {Med(v.TickMs):F1} ms, buffer swap {m - Med(v.TickMs):F1} ms; {Med(v.Draws):F0} draw calls");
+        }
+        Console.WriteLine(
+            $"busiest-window: share of the frame (median of everything {full:F1} ms): reflection {(full - Stats.Summarize(variants[1].Ms.ToArray()).median) / full:P0}, " +
+            $"map picture {(full - Stats.Summarize(variants[2].Ms.ToArray()).median) / full:P0}, both {(full - Stats.Summarize(variants[3].Ms.ToArray()).median) / full:P0}");
+        Console.WriteLine($"busiest-window: bytes allocated per frame with everything on (bot and game): {bytes / (double)Math.Max(1, counted):F1}");
+
+        void Set(Variant v)
+        {
+            foreach (var r in Component.FindObjectsOfType<PlanarRealtimeReflect>()) r.enabled = v.Reflection;
+            foreach (var m in Component.FindObjectsOfType<Km_MiniMaps>()) if (m.MMCamera is not null) m.MMCamera.enabled = v.Map;
+        }
+    }
+
+    // The executable as a player starts it, in its own window, until its trace shows the main menu's panel.
+    private static double LaunchToMenuMs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"tarvel-busiest-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        var trace = Path.Combine(dir, "t.jsonl");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TarvelHero.Desktop.dll"), "--frames", "600", "--trace", trace, "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        long t = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        double ms = double.NaN;
+        while (!p.HasExited && Stats.ElapsedNs(t) < 30e9)
+        {
+            if (File.Exists(trace))
+            {
+                using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var r = new StreamReader(f);
+                if (r.ReadToEnd().Contains("\"MainMenuManager.pnl\":\"MenuPnl\"", StringComparison.Ordinal)) { ms = Stats.ElapsedNs(t) / 1e6; break; }
+            }
+            Thread.Sleep(2);
+        }
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit();
+        Directory.Delete(dir, true);
+        return ms;
+    }
+
+    private static double Med(List<double> xs) => Stats.Summarize(xs.ToArray()).median;
+
+    private static Runtime Open(bool window, bool bot = true)
+    {
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        rt.Settings.SetInt(ProgressKeys.First, 1);
+        rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
+        rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);
+        SceneList.RegisterAll(rt);
+        if (bot) rt.AddSystem(new AutoPilot(Level, quitWhenDecided: false));
+        if (window)
+        {
+            RaylibRenderer.Install(rt);
+            rt.AddSystem(new RaylibUiRenderer());
+        }
+        return rt;
+    }
+
+    private static void StartLevel(Runtime rt)
+    {
+        rt.Settings.SetInt(ProgressKeys.LevelNumber, Level);
+        rt.Scenes.LoadNow(SceneList.Level);
+    }
+
+    /// <summary>Plays a number of frames (the bot closes the briefing and starts) and gives the level's controller.</summary>
+    private static GamePlayManager Play(Runtime rt, int frames, bool window)
+    {
+        for (int i = 0; i < frames; i++)
+            if (window) Frame(rt, 1f / 60f);
+            else rt.Tick(1f / 60f);
+        return Component.FindObjectOfType<GamePlayManager>()!;
+    }
+
+    private static void Frame(Runtime rt, float dt)
+    {
+        Raylib.BeginDrawing();
+        rt.Tick(dt > 0f ? dt : 1f / 60f);
+        Raylib.EndDrawing();
+    }
+
+    private static string LoadAverage() => EffectsBench.LoadAverage();
+}
