@@ -268,8 +268,18 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
                 break;
         }
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        // A target made without a depth buffer (a flat picture filmed from above) skips the depth work per pixel.
+        bool depth = cam.targetTexture is not { depth: 0 };
+        if (depth)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         // Programs take this pass's camera, sun, ambient and fog when first used in it.
@@ -341,6 +351,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        if (!depth) Rlgl.EnableDepthMask();
         if (partial) Rlgl.DisableScissorTest();
         if (target is not null) Raylib.EndTextureMode();
         else Restore2D();

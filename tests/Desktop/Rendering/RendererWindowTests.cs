@@ -34,12 +34,7 @@ public class RendererWindowTests
             }
         });
 
-    private static void Frame(Runtime rt, float dt = 1 / 60f)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(dt);
-        Raylib.EndDrawing();
-    }
+    private static void Frame(Runtime rt, float dt = 1 / 60f) => TestWindow.Frame(rt, dt);
 
     /// <summary>Draws a frame and tells whether the pixel in the middle is bright (a white shape on black).</summary>
     private static bool CentreIsLit(Runtime rt, int width, int height)
@@ -50,14 +45,7 @@ public class RendererWindowTests
         return c.R > 200;
     }
 
-    private static Raylib_cs.Image CaptureAfter(Runtime rt)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(1 / 60f);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return img;
-    }
+    private static Raylib_cs.Image CaptureAfter(Runtime rt) => TestWindow.Capture(rt);
 
     [DisplayFact]
     public void A_render_texture_camera_shows_its_own_view_in_the_corner_in_both_interface_passes()
