@@ -23,6 +23,8 @@ public static class EffectsBench
 
     public static void RunReflection() => InWindow(Reflection);
 
+    public static void RunParticles() => InWindow(Particles);
+
     private static void InWindow(params Action[] parts)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using TarvelHero.Content;
 using TarvelHero.Game;
 
@@ -96,26 +94,11 @@ public static class MinimapBench
         return samples;
     }
 
-    private const int WindowFrames = 400;
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void GlFinish();
+    private const int WindowFrames = 400, CornerTexture = 192;   // the corner map's target, 190 units at 1280 × 720
 
     public static void RunWindow()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            Console.Error.WriteLine("minimap-window needs a display (run it under xvfb-run)");
-            return;
-        }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glFinish", out var finishPtr))
-        {
-            Console.Error.WriteLine("minimap-window needs the system's GL library (libGL.so.1)");
-            return;
-        }
-        var finish = Marshal.GetDelegateForFunctionPointer<GlFinish>(finishPtr);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Minimap bench");
+        if (!BenchWindow.TryOpen("minimap-window", "Minimap bench", out var finish)) return;
         var dir = Directory.CreateTempSubdirectory("tarvel-bench-");
         var rt = new Runtime(new RuntimeOptions { LogToConsole = false, DataDirectory = dir.FullName });
         try
@@ -132,6 +115,22 @@ public static class MinimapBench
             var corner = new double[WindowFrames / 2];
             var full = new double[WindowFrames / 2];
             var empty = new double[WindowFrames / 2];
+            // Where the floor goes: a GL finish with nothing to wait for, a bare texture pass of raylib's own (bind,
+            // clear, unbind) of the corner map's size, and the camera's CPU side alone (its render, without waiting).
+            var idle = new double[WindowFrames / 2];
+            var bare = new double[WindowFrames / 2];
+            var cpu = new double[WindowFrames / 2];
+            var target = Raylib.LoadRenderTexture(CornerTexture, CornerTexture);
+            for (int i = 0; i < idle.Length; i++) idle[i] = Frame(rt, null, finish, () => { });
+            for (int i = 0; i < bare.Length; i++)
+                bare[i] = Frame(rt, null, finish, () =>
+                {
+                    Raylib.BeginTextureMode(target);
+                    Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+                    Raylib.EndTextureMode();
+                });
+            Raylib.UnloadRenderTexture(target);
+            for (int i = 0; i < cpu.Length; i++) cpu[i] = Frame(rt, cam, finish, wait: false);
             // The same camera with nothing to draw: clearing its texture and waiting for the GL, the floor under both.
             int mask = cam.cullingMask;
             cam.cullingMask = 0;
@@ -142,6 +141,9 @@ public static class MinimapBench
             for (int i = 0; i < 90; i++) Frame(rt, cam, finish);   // the layout eases out and the texture grows
             for (int i = 0; i < full.Length; i++) full[i] = Frame(rt, cam, finish);
             Km_MiniMaps.isFullScreen = false;
+            Stats.Print("minimap-window: a GL finish with nothing drawn", idle, "ms");
+            Stats.Print("minimap-window: raylib's bare texture pass (bind, clear, unbind) at the corner map's size", bare, "ms");
+            Stats.Print("minimap-window: the corner map camera's CPU side (its render without waiting for the GL)", cpu, "ms");
             Stats.Print("minimap-window: the corner map camera with nothing to draw", empty, "ms");
             Stats.Print("minimap-window: level 6 at 1280 x 720, the map camera's render in the corner map", corner, "ms");
             Stats.Print("minimap-window: level 6 at 1280 x 720, the map camera's render in the full-screen map", full, "ms");
@@ -160,20 +162,24 @@ public static class MinimapBench
         rt.AddSystem(new TarvelHero.Desktop.RaylibUiRenderer());
     }
 
-    /// <summary>One frame in the window; with a camera, that camera's render alone is timed and returned, in ms.</summary>
-    private static double Frame(Runtime rt, Camera? timed, GlFinish finish)
+    /// <summary>
+    /// One frame in the window; with a camera (or other work), that alone is timed between two GL finishes and
+    /// returned, in ms. Without <paramref name="wait"/> the second finish is left out: the CPU's part alone.
+    /// </summary>
+    private static double Frame(Runtime rt, Camera? timed, GlFinish finish, Action? work = null, bool wait = true)
     {
         Raylib.BeginDrawing();
         rt.Tick(1f / 60f);
         double ms = 0;
-        if (timed is not null)
+        if (timed is not null || work is not null)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             finish();
             long t = Stopwatch.GetTimestamp();
-            timed.Render();
+            if (timed is not null) timed.Render();
+            work?.Invoke();
             Raylib_cs.Rlgl.DrawRenderBatchActive();
-            finish();
+            if (wait) finish();
             ms = Stats.ElapsedNs(t) / 1e6;
         }
         Raylib.EndDrawing();

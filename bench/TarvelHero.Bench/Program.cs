@@ -24,7 +24,9 @@ public static class Program
         ["minimap-window"] = MinimapBench.RunWindow,
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
+        ["effects-particles"] = EffectsBench.RunParticles,
         ["fight-window"] = FightWindowBench.Run,
+        ["frontend-window"] = FrontEndWindowBench.Run,
         ["busiest-window"] = BusiestBench.RunWindow,
     };
 

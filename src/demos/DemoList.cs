@@ -19,6 +19,7 @@ public static class DemoList
         ["hero"] = HeroDemo.Build,
         ["effects"] = EffectsDemo.Build,
         ["river-fly"] = RiverFlightDemo.Build,
+        ["minimap-3d"] = MinimapTiltDemo.Build,
     };
 
     static DemoList() => MissionDemo.AddTo(All);

@@ -40,8 +40,10 @@ public partial class AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
             var row = LevelTable.Rows[level - 1];
             int frames = (int)((row.Timer + 15f) * 60f);
             var t = Stopwatch.StartNew();
+            // A whole 400-second countdown plays headless in about 40 s on a loaded machine; four times that is a hang,
+            // and two rounds of hung games still leave the suite inside its CI budget.
             var r = Exe.Run(["--headless", "--autoplay", "--level", $"{level}", "--seed", $"{level}", "--frames", $"{frames}", "--data-dir", own],
-                timeoutMs: 400_000);
+                timeoutMs: 180_000);
             var m = Outcome().Match(r.Out);
             using var store = new SqliteSettingsStore(Path.Combine(own, "settings.db"));
             var inv = CultureInfo.InvariantCulture;

@@ -19,6 +19,8 @@ public static class PuppetBuilder
     public const float DrawDistance = 160f;
     /// <summary>Beyond this a puppet is drawn with its coarse body: a person is then some 60 pixels tall or less.</summary>
     public const float LodDistance = 18f;
+    /// <summary>Beyond this a puppet is drawn with its far body, about a quarter of the full one's facets: some 35 pixels tall or less.</summary>
+    public const float FarDistance = 32f;
 
     static PuppetBuilder() => LayerMask.SetLayerName(BodyLayer, "Characters");
 
@@ -34,8 +36,9 @@ public static class PuppetBuilder
 
     private static readonly Dictionary<(PrimitiveType, Cell), Mesh> PartMeshes = new();
     // Puppets of one build share their merged mesh: fighters of a kind draw the same vertices.
-    private static readonly Dictionary<(float, float, bool, bool, bool), Mesh> BodyMeshes = new();
-    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> CoarseParts = new();
+    private static readonly Dictionary<(float, float, bool, bool, Detail), Mesh> BodyMeshes = new();
+    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> CoarseParts = new(), FarParts = new();
+    private enum Detail { Full, Coarse, Far }
     private static readonly Texture2D?[] HeroSkinCache = new Texture2D?[4];
 
     /// <summary>
@@ -103,16 +106,19 @@ public static class PuppetBuilder
         body.bones = bones.ToArray();
         if (merged)
         {
-            body.sharedMesh = BodyMesh(look, body.bones, parts, coarse: false);
-            body.lodMesh = BodyMesh(look, body.bones, parts, coarse: true);
+            body.sharedMesh = BodyMesh(look, body.bones, parts, Detail.Full);
+            body.lodMesh = BodyMesh(look, body.bones, parts, Detail.Coarse);
             body.lodDistance = LodDistance;
+            body.farMesh = BodyMesh(look, body.bones, parts, Detail.Far);
+            body.farDistance = FarDistance;
         }
         return root;
     }
 
-    private static Mesh BodyMesh(PuppetLook look, Transform[] bones, List<(Transform Bone, PrimitiveType Type, Cell Cell, Matrix4x4 Place)> parts, bool coarse)
+    private static Mesh BodyMesh(PuppetLook look, Transform[] bones, List<(Transform Bone, PrimitiveType Type, Cell Cell, Matrix4x4 Place)> parts, Detail detail)
     {
-        var key = (look.build, look.bulk, look.emblem, look.cape, coarse);
+        var key = (look.build, look.bulk, look.emblem, look.cape, detail);
+        bool coarse = detail != Detail.Full;
         lock (BodyMeshes)
         {
             if (BodyMeshes.TryGetValue(key, out var m)) return m;
@@ -120,8 +126,9 @@ public static class PuppetBuilder
             var combiner = new MeshCombiner();
             foreach (var (bone, type, cell, place) in parts)
                 // From afar eyes and neck are a pixel or hidden: the coarse body leaves them out.
-                if (!coarse || cell is not (Cell.Eyes or Cell.Neck)) combiner.Add(coarse ? CoarsePartMesh(type, cell) : PartMesh(type, cell), place, Array.IndexOf(bones, bone));
-            m = combiner.ToMesh(coarse ? "Puppet body (far)" : "Puppet body", skinned: true);
+                if (!coarse || cell is not (Cell.Eyes or Cell.Neck))
+                    combiner.Add(PartMesh(type, cell, detail), place, Array.IndexOf(bones, bone));
+            m = combiner.ToMesh(detail switch { Detail.Full => "Puppet body", Detail.Coarse => "Puppet body (coarse)", _ => "Puppet body (far)" }, skinned: true);
             BodyMeshes[key] = m;
             return m;
         }
@@ -234,15 +241,22 @@ public static class PuppetBuilder
     private static Mesh PartMesh(PrimitiveType type, Cell cell) =>
         AtlasPart(PartMeshes, type, cell, () => cell == Cell.Cape ? CapeSheet() : Primitives.Create(type));
 
-    /// <summary>The same shape with a third of the facets, for puppets seen from afar.</summary>
-    private static Mesh CoarsePartMesh(PrimitiveType type, Cell cell) =>
-        AtlasPart(CoarseParts, type, cell, () => cell == Cell.Cape ? CapeSheet() : type switch
+    /// <summary>
+    /// The part at a level of detail: coarse has about a third of the facets, for puppets seen from afar; far fewer
+    /// again, six sides to a rounded part, for puppets a few dozen pixels tall.
+    /// </summary>
+    private static Mesh PartMesh(PrimitiveType type, Cell cell, Detail detail)
+    {
+        if (detail == Detail.Full) return PartMesh(type, cell);
+        bool far = detail == Detail.Far;
+        return AtlasPart(far ? FarParts : CoarseParts, type, cell, () => cell == Cell.Cape ? CapeSheet() : type switch
         {
-            PrimitiveType.Sphere => Primitives.CreateSphere(0.5f, 10, 6),
-            PrimitiveType.Capsule => Primitives.CreateCapsule(2f, 0.5f, 8, 2),
-            PrimitiveType.Cylinder => Primitives.CreateCylinder(2f, 0.5f, 8),
+            PrimitiveType.Sphere => Primitives.CreateSphere(0.5f, far ? 6 : 10, far ? 4 : 6),
+            PrimitiveType.Capsule => Primitives.CreateCapsule(2f, 0.5f, far ? 6 : 8, far ? 1 : 2),
+            PrimitiveType.Cylinder => Primitives.CreateCylinder(2f, 0.5f, far ? 6 : 8),
             _ => Primitives.Create(type),
         });
+    }
 
     private static Mesh AtlasPart(Dictionary<(PrimitiveType, Cell), Mesh> cache, PrimitiveType type, Cell cell, Func<Mesh> make)
     {

@@ -900,6 +900,7 @@ public static class CityGenerator
             OpenSquare Fight(string name) => pl.FightSquares.First(f => f.Name == name);
             var burning = _buildings[pl.BurningBuildingId];
             var police = _buildings[pl.PoliceStationId];
+            var fireStation = _buildings[pl.FireStationId];
             var river = new Vector3(0f, GroundY, _river.CenterZ);
 
             void Ground(int level, Vector3 root, Vector3 near, Vector3 look, string where)
@@ -924,9 +925,10 @@ public static class CityGenerator
             var roofs = pl.Rooftops;
             Near(1, pl.BombSite, 110f, "a street of the old town, a walk from the bomb square");
             Roof(2, down, roofs[Math.Min(2, roofs.Length - 1)], pl.FlightCourse[0], "a tower roof at the start of the checkpoint course");
-            Ground(3, burning.Center, burning.Entrance + new Vector3(0, 0, -30f), burning.Center, "across the street from the burning building");
+            // Called out with the fire brigade: the fire is seen from the station's door, a flight away.
+            Ground(3, burning.Center, fireStation.Entrance + new Vector3(0, 0, -8f), burning.Center, "at the fire station, along the south bank from the burning building");
             Ground(4, _named["North Park"].Center, _named["North Park"].Center + new Vector3(0, 0, -12f), pl.CoinTrail[0], "in the coin park");
-            Near(5, pl.RescueSites[0], 90f, "a few blocks from the emergency");
+            Near(5, pl.RescueSites[0], 90f, "in the north-east, across the city from the emergency");
             Near(6, Fight("Market Square").Center, 28f, "at the edge of the market square");
             Near(7, Fight("Tower Plaza").Center, 30f, "downtown, at the tower plaza");
             Near(8, Fight("East Park").Center, 30f, "by the east park");

@@ -25,6 +25,12 @@ public static class RiverWater
     /// </summary>
     public const int ReflectedLayers = 1 << ReflectedLayer | 1 << PuppetBuilder.BodyLayer;
 
+    /// <summary>
+    /// The reflection cameras' share of every draw distance: furniture within about 45 m of the mirrored eye, trees
+    /// within 80 m, large props within 95 m; façades, quays and bridges have none and always show.
+    /// </summary>
+    public const float ReflectionDetailScale = 0.3f;
+
     /// <summary>A quarter of a 1280 x 720 screen's pixels is plenty for a rippled mirror and keeps the extra view cheap.</summary>
     public const int Resolution = 256;
 
@@ -46,6 +52,7 @@ public static class RiverWater
         var reflect = water.AddComponent<PlanarRealtimeReflect>();
         reflect.m_TextureResolution = resolution;
         reflect.m_ReflectLayers = ReflectedLayers;
+        water.AddComponent<ReflectionDetail>().detailScale = ReflectionDetailScale;
 
         var move = water.AddComponent<WaterMove>();
         move.speed = 0.05f;

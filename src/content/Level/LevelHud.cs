@@ -127,9 +127,9 @@ internal sealed class LevelHud
         ArrowFly = Arrow(p, "ArrowFly", HudStyle.BottomRight, new Vector2(-203f, 276f), ArrowDirection.Down);
         ArrowRope = Arrow(p, "ArrowRope", HudStyle.BottomRight, new Vector2(-410f, 185f), ArrowDirection.Right);
 
-        // The flight level's marker: a hint under the countdown.
-        var des = Card(p, "flyDes", HudStyle.Top, new Vector2(0f, -88f), new Vector2(420f, 44f));
-        Label(des.transform, "flyDesText", "Fly through the points over the city", 20, HudStyle.Centre, Vector2.Zero, new Vector2(420f, 44f), color: HudStyle.Accent);
+        // The flight level's marker: a hint under the countdown and the compass, above the warnings' row.
+        var des = Card(p, "flyDes", HudStyle.Top, new Vector2(0f, -114f), new Vector2(420f, 34f));
+        Label(des.transform, "flyDesText", "Fly through the points over the city", 20, HudStyle.Centre, Vector2.Zero, new Vector2(420f, 34f), color: HudStyle.Accent);
         flyDes = des.gameObject;
         flyDes.SetActive(false);
     }

@@ -1,6 +1,9 @@
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 3: a citizen trapped at a window of the burning building; fly them to a hospital. The pick-up puts the fire out.</summary>
+/// <summary>
+/// Level 3: a citizen trapped at a window of the burning building; fly them across the river to the east
+/// hospital, the one with the burns unit. The pick-up puts the fire out.
+/// </summary>
 internal static class Level03
 {
     public static void Build(LevelContext level)
@@ -17,7 +20,7 @@ internal static class Level03
         flames.Add(building.RoofSpot + new Vector3(6f, 1.5f, -3f));
         // The city's own fire on the building when it has one; the pick-up puts it out.
         var fire = GameObject.Find(CityDressing.FireName) ?? MissionTemplates.Fire(level.Root.transform, "Fire", flames);
-        var rescue = LevelKit.RescueChain(level, feet, 5);
+        var rescue = LevelKit.RescueChain(level, feet, 5, LevelKit.FarHospital(level, feet));
         rescue.Finder.particle3 = fire;
     }
 }

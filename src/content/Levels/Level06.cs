@@ -2,14 +2,18 @@ using static TarvelHero.Content.Levels.Fighters;
 
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 6: at the market square: gangsters in three groups, two police men fighting beside them.</summary>
+/// <summary>
+/// Level 6: the police are fighting gangsters across the south end: at the market square, in front of the fire
+/// station, on the civic square to the west and in the riverside park, each fight with police men in it.
+/// </summary>
 internal static class Level06
 {
     public static void Build(LevelContext level)
     {
         var at = FightLayout.GroupCentres(level, Square(level, "Market Square"));
-        FightLayout.Group(level, at[0], G(), GF(), P());
-        FightLayout.Group(level, at[1], G(), G(), P());
-        FightLayout.Group(level, at[2], GF());
+        FightLayout.Group(level, at[0], G(), P());
+        FightLayout.Group(level, LevelKit.Open(level, 97f, -217f), G(), P());
+        FightLayout.Group(level, LevelKit.Open(level, -6f, -309f), GF(), P());
+        FightLayout.Group(level, Square(level, "Riverside Park"), G(), GF(), P());
     }
 }

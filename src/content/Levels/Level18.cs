@@ -2,14 +2,15 @@ using static TarvelHero.Content.Levels.Fighters;
 
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 18: dangerous enemies in the north park.</summary>
+/// <summary>Level 18: dangerous enemies in the north park, at the north hospital's square and in the old town square.</summary>
 internal static class Level18
 {
     public static void Build(LevelContext level)
     {
-        var at = FightLayout.GroupCentres(level, Square(level, "North Park"));
-        FightLayout.Group(level, at[0], G(), GF(), G());
-        FightLayout.Group(level, at[1], G(), G(), GF(), G());
-        FightLayout.Group(level, at[2], GF(), G(), G());
+        FightLayout.Group(level, FightLayout.GroupCentres(level, Square(level, "North Park"))[0], G(), GF(), G());
+        var hospital = LevelKit.Open(level, -325f, 290f);
+        FightLayout.Group(level, hospital, G(), G(), GF(), G());
+        LevelKit.HealthOver(level, hospital);
+        FightLayout.Group(level, level.Places.BombSquare.Center, GF(), G(), G());
     }
 }

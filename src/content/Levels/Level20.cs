@@ -1,19 +1,18 @@
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 20: the course round the downtown towers and a wide loop over the whole city; the twenty-third beacon
-/// reveals six more over the highest towers.
+/// Level 20: ten beacons low between the downtown towers and thirteen on a loop over the whole city; the twenty-third
+/// beacon reveals six more over the highest towers.
 /// </summary>
 internal static class Level20
 {
     public static void Build(LevelContext level)
     {
         var pl = level.Places;
-        var course = pl.FlightCourse;
         var last = LevelKit.Group(level, "LastBeacons", active: false);
         var mark = MissionTemplates.Destination(level.Root.transform, "InGameDes", LevelKit.OnGround(level, pl.Rooftops[0]), MissionLook.Final, active: false);
-        var first = new List<Vector3>(LevelKit.Pick(course, 0, 3, 10));
-        first.AddRange(LevelKit.InsideCity(level, LevelKit.Loop(level, pl.Downtown, 320f, 13, 50f, 0.2f)));
+        var first = new List<Vector3>(LevelKit.Loop(level, pl.Downtown, 140f, 10, 35f, 0.2f));
+        first.AddRange(LevelKit.InsideCity(level, LevelKit.Loop(level, pl.Downtown, 360f, 13, 16f, 0.5f)));
         var top = new List<Vector3>();
         for (int i = 0; i < 6 && i < pl.Rooftops.Length; i++) top.Add(pl.Rooftops[i] + new Vector3(0f, 22f, 0f));
         LevelKit.Checkpoints(level, level.Root.transform, "Checkpoint", first, mark, last);

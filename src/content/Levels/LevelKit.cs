@@ -19,6 +19,9 @@ internal static class LevelKit
     /// <summary>From a beacon down to the top of what stands under it, so its column stands on the roof or the street.</summary>
     public static float BeamDown(LevelContext lv, Vector3 at) => MathF.Min(60f, at.Y - MathF.Max(lv.City.GroundY, lv.City.ObstacleTopAt(at.X, at.Z)));
 
+    /// <summary>The nearest open pavement or lawn to (x, z), at its height: somewhere a citizen, a bag or a fight can stand.</summary>
+    public static Vector3 Open(LevelContext lv, float x, float z) => FightLayout.ClearSpot(lv.City, new Vector3(x, lv.City.GroundY, z));
+
     public static GameObject Group(LevelContext lv, string name, bool active) => MissionLook.Node(lv.Root.transform, name, lv.Root.transform.position, active);
 
     /// <summary>
@@ -104,39 +107,57 @@ internal static class LevelKit
     }
 
     /// <summary>
-    /// A citizen at <paramref name="feet"/> to take to any hospital: the finder rides on the hero, the hospitals appear
+    /// A citizen at <paramref name="feet"/> to take to a hospital: the finder rides on the hero, the hospitals appear
     /// at the pick-up with a marker at the nearest one, and the first delivery closes them all.
+    /// <paramref name="drops"/> picks the drop points that take this citizen (indices into the city's drop points;
+    /// all of them when null), so a level can send the hero across the city.
     /// </summary>
-    public static Rescue RescueChain(LevelContext lv, Vector3 feet, int look)
+    public static Rescue RescueChain(LevelContext lv, Vector3 feet, int look, int[]? drops = null)
     {
         var root = lv.Root.transform;
         var r = new Rescue();
         r.Citizen = MissionTemplates.Citizen(root, "Citizen", feet, look);
-        var drops = new Vector3[lv.Places.HospitalDropPoints.Length];
-        for (int i = 0; i < drops.Length; i++)
+        var all = lv.Places.HospitalDropPoints;
+        drops ??= [.. Enumerable.Range(0, all.Length)];
+        var at = new Vector3[drops.Length];
+        for (int i = 0; i < at.Length; i++)
         {
-            var d = lv.Places.HospitalDropPoints[i];
+            var d = all[drops[i]];
             // A helipad's drop point hovers just clear of the roof; a door's sits on the pavement.
-            drops[i] = d.Y > lv.City.GroundY + 0.5f ? d + new Vector3(0f, MissionTemplates.DropRadius - 0.7f, 0f) : OnGround(lv, d);
+            at[i] = d.Y > lv.City.GroundY + 0.5f ? d + new Vector3(0f, MissionTemplates.DropRadius - 0.7f, 0f) : OnGround(lv, d);
         }
-        var (group, hospitals) = MissionTemplates.Hospitals(root, drops);
+        var (group, hospitals) = MissionTemplates.Hospitals(root, at);
         r.Drops = hospitals;
         r.Finder = MissionTemplates.Finder<RescueManager>(lv.Root, "RescueFinder");
         var injured = MissionTemplates.Carried(r.Finder.transform, look);
         var f = r.Finder;
         f.Injured = injured;
         f.hospital = group;
-        f.hospital2 = hospitals[1].gameObject;
-        f.hospital3 = hospitals[2].gameObject;
+        f.hospital2 = hospitals.Length > 1 ? hospitals[1].gameObject : null;
+        f.hospital3 = hospitals.Length > 2 ? hospitals[2].gameObject : null;
         f.hospital4 = hospitals.Length > 3 ? hospitals[3].gameObject : null;
         f.hospital5 = hospitals.Length > 4 ? hospitals[4].gameObject : null;
         int nearest = 0;
-        for (int i = 1; i < drops.Length; i++)
-            if (Vector3.Distance(drops[i], feet) < Vector3.Distance(drops[nearest], feet)) nearest = i;
-        f.PickDes = MissionTemplates.Destination(root, "PickDes", OnGround(lv, drops[nearest]), MissionLook.Destination, active: false);
+        for (int i = 1; i < at.Length; i++)
+            if (Vector3.Distance(at[i], feet) < Vector3.Distance(at[nearest], feet)) nearest = i;
+        f.PickDes = MissionTemplates.Destination(root, "PickDes", OnGround(lv, at[nearest]), MissionLook.Destination, active: false);
         foreach (var h in hospitals) h.Injured = injured;
         return r;
     }
+
+    /// <summary>The door of the hospital farthest from <paramref name="from"/> (drop points start with the doors, in hospital order).</summary>
+    public static int[] FarHospital(LevelContext lv, Vector3 from)
+    {
+        var sites = lv.Places.Hospitals;
+        int far = 0;
+        for (int i = 1; i < sites.Length; i++)
+            if (Vector3.Distance(sites[i].Entrance, from) > Vector3.Distance(sites[far].Entrance, from)) far = i;
+        return [far];
+    }
+
+    /// <summary>A health pickup over a fight's ground, above the fighters' reach: a hero who is losing flies up to it.</summary>
+    public static void HealthOver(LevelContext lv, Vector3 ground, string name = "Health") =>
+        MissionTemplates.Health(lv.Root.transform, name, OnGround(lv, ground) + new Vector3(0f, 3f, 0f));
 
     /// <summary>A flashing emergency light at a rescue site (red and blue), put out at the pick-up.</summary>
     public static GameObject Emergency(LevelContext lv, Vector3 feet)
@@ -159,10 +180,14 @@ internal static class LevelKit
     /// <paramref name="count"/> gangsters (the first the boss, when there is one) in groups of up to three round a
     /// square, under a group of their own so a level can keep them hidden until a reveal.
     /// </summary>
-    public static GameObject Fighters(LevelContext lv, string name, OpenSquare square, int count, bool active, bool boss = false)
+    public static GameObject Fighters(LevelContext lv, string name, OpenSquare square, int count, bool active, bool boss = false) =>
+        Fighters(lv, name, FightLayout.GroupCentres(lv, square.Center), count, active, boss);
+
+    /// <summary>The same with the groups at <paramref name="groups"/>, in order: a fight spread over several places.</summary>
+    public static GameObject Fighters(LevelContext lv, string name, Vector3[] groups, int count, bool active, bool boss = false)
     {
         var g = Group(lv, name, active);
-        var groups = FightLayout.GroupCentres(lv, square.Center);
+        var square = groups[Math.Min(1, groups.Length - 1)];
         for (int first = 0, k = 0; first < count; first += 3, k++)
         {
             int n = Math.Min(3, count - first);
@@ -170,7 +195,7 @@ internal static class LevelKit
             for (int i = 0; i < n; i++)
                 prefabs[i] = boss && first + i == 0 ? FighterTemplates.Boss() : FighterTemplates.Gangster(female: (first + i) % 3 == 2);
             // Past the three group places, further groups stand round the square's middle.
-            var centre = k < groups.Length ? groups[k] : square.Center + new Vector3(8f * (k - 2), 0f, -8f);
+            var centre = k < groups.Length ? groups[k] : square + new Vector3(8f * (k - groups.Length + 1), 0f, -8f);
             foreach (var f in FightLayout.Group(lv, centre, prefabs))
             {
                 f.transform.SetParent(g.transform, true);

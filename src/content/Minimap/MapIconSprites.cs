@@ -1,7 +1,7 @@
 namespace TarvelHero.Content;
 
 /// <summary>What a map icon shows.</summary>
-public enum MapIconKind { Enemy, Police, Checkpoint, Ring, Coin, Bomb, Citizen, Hospital, Health }
+public enum MapIconKind { Enemy, Police, Checkpoint, Ring, Coin, Bomb, Citizen, Hospital, Health, Destination }
 
 /// <summary>
 /// The map's icon pictures, painted in code from signed distances in a 64-pixel box: each shape gets a dark rim so
@@ -35,6 +35,10 @@ public static class MapIconSprites
             (RoundBox(0, 0, 24, 24, 6), new Color(0.97f, 0.97f, 0.97f)),
             (Union(Box(0, 0, 17, 6), Box(0, 0, 6, 17)), new Color(0.88f, 0.10f, 0.12f)))),
         MapIconKind.Health => Get("heart", () => Paint((Heart(), new Color(0.95f, 0.22f, 0.40f)))),
+        // A map pin: where to go next (a drop point, the bag, the final point), not a thing that scores itself.
+        MapIconKind.Destination => Get("pin", () => Paint(
+            (Union(Disc(0, -8, 17), Triangle(-15, -1, 15, -1, 0, 27)), new Color(0.78f, 0.30f, 0.98f)),
+            (Disc(0, -8, 6), new Color(1f, 1f, 1f)))),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 

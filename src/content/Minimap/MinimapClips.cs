@@ -2,12 +2,12 @@ namespace TarvelHero.Content;
 
 /// <summary>
 /// The map's interface animations: the level-name banner and the legend slide in with the full-screen map and out
-/// with the corner map ("state" and "show": 1 in, 2 out), the hit flash blinks over the map, and icons can breathe
-/// ("Type": 1 a slow fade, 2 a quick pulse).
+/// with the corner map ("state" and "show": 1 in, 2 out), the hit flash blinks over the map, icons can breathe
+/// ("Type": 1 a slow fade, 2 a quick pulse) and open their information bubble ("Open").
 /// </summary>
 internal static class MinimapClips
 {
-    public const float SlideSeconds = 0.35f;
+    public const float SlideSeconds = 0.35f, BubbleSeconds = 0.25f;
 
     /// <summary>A panel that slides between a hidden and a shown anchored position, fading with it.</summary>
     public static AnimatorController Slide(string name, string parameter, Vector2 hidden, Vector2 shown)
@@ -54,6 +54,17 @@ internal static class MinimapClips
         var pulse = layer.AddState("Pulse", new AnimationClip("IconPulse", 0.6f, loop: true).Alpha("", 0f, 1f).Alpha("", 0.3f, 0.5f).Alpha("", 0.6f, 1f));
         idle.AddTransition(fade, duration: 0f).When("Type", AnimatorConditionMode.Equals, 1);
         idle.AddTransition(pulse, duration: 0f).When("Type", AnimatorConditionMode.Equals, 2);
+        // The information bubble, on its own layer so it opens over any loop: it pops up from the icon and fades out.
+        var info = c.AddLayer("Info");
+        var closed = info.AddState("Closed", new AnimationClip("BubbleClosed", 0.1f)
+            .Alpha(MapIcons.BubbleName, 0f, 0f).Scale(MapIcons.BubbleName, 0f, new Vector3(0.6f, 0.6f, 1f)));
+        var opened = info.AddState("Opened", new AnimationClip("BubbleOpen", BubbleSeconds)
+            .Alpha(MapIcons.BubbleName, 0f, 0f).Alpha(MapIcons.BubbleName, BubbleSeconds * 0.6f, 1f)
+            .Scale(MapIcons.BubbleName, 0f, new Vector3(0.6f, 0.6f, 1f))
+            .Scale(MapIcons.BubbleName, BubbleSeconds * 0.7f, new Vector3(1.08f, 1.08f, 1f))
+            .Scale(MapIcons.BubbleName, BubbleSeconds, Vector3.One));
+        closed.AddTransition(opened, duration: 0f).When("Open", AnimatorConditionMode.If, 0f);
+        opened.AddTransition(closed, duration: 0.12f).When("Open", AnimatorConditionMode.IfNot, 0f);
         return c;
     }
 }

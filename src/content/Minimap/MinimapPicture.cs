@@ -6,7 +6,7 @@ namespace TarvelHero.Content;
 /// </summary>
 internal static class MinimapPicture
 {
-    public const int Size = 1024;
+    public const int Size = 2048;
 
     /// <summary>
     /// The picture as drawn, unlit and without fog: the map camera fills every pixel of its texture with it each
@@ -35,12 +35,23 @@ void main()
     finalColor = vec4(texture(_MainTex, uv).rgb, 1.0);
 }";
 
+    private static readonly object Gate = new();
+    private static CityLayout? _drawnFor;
+    private static Texture2D? _drawn;
+
+    /// <summary>The picture of a city, drawn once per process for the same layout (every level shares the city).</summary>
     public static Texture2D Build(CityLayout layout)
     {
-        var map = CityMap.Draw(layout.Ground, layout.Buildings, layout.Trees, layout.Places, Size);
-        var texture = new Texture2D(map.Width, map.Height) { name = "Minimap picture", wrapMode = TextureWrapMode.Clamp };
-        texture.SetPixels(CityBuilder.TopDownToColors(map.Rgba, map.Width, map.Height));
-        texture.Apply();
-        return texture;
+        lock (Gate)
+        {
+            if (ReferenceEquals(layout, _drawnFor) && _drawn is not null) return _drawn;
+            var map = CityMap.Draw(layout.Ground, layout.Buildings, layout.Trees, layout.Places, Size);
+            var texture = new Texture2D(map.Width, map.Height) { name = "Minimap picture", wrapMode = TextureWrapMode.Clamp };
+            texture.SetPixels(CityBuilder.TopDownToColors(map.Rgba, map.Width, map.Height));
+            texture.Apply();
+            _drawnFor = layout;
+            _drawn = texture;
+            return texture;
+        }
     }
 }

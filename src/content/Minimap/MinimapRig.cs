@@ -14,6 +14,8 @@ internal static class MinimapRig
     private static readonly Vector2 LegendShown = new(24f, -140f), LegendHidden = new(-300f, -140f);
     private static readonly Vector2 BannerShown = new(-224f, -40f), BannerHidden = new(-224f, 90f);
     private static readonly Color MapGround = new(0.10f, 0.16f, 0.22f, 1f);
+    // A slim strip in the gap between the countdown and the hints under it.
+    public static readonly Vector2 StripSize = new(360f, 24f), StripPosition = new(0f, -84f);
 
     private static readonly string[] MissionTitles =
     {
@@ -48,7 +50,8 @@ internal static class MinimapRig
         masks.MiniMapMask = SpriteFactory.Circle(256);
         masks.WorldMapMask = SpriteFactory.RoundedRect(18);
 
-        var texture = new RenderTexture(CornerTexture, CornerTexture, 16) { name = "MiniMap" };
+        // No depth buffer: the map camera films one flat picture.
+        var texture = new RenderTexture(CornerTexture, CornerTexture, 0) { name = "MiniMap" };
         var view = UiFactory.Rect(map.transform, "MapView");
         view.Stretch();
         var raw = view.gameObject.AddComponent<RawImage>();
@@ -166,11 +169,12 @@ internal static class MinimapRig
         return go;
     });
 
-    /// <summary>Map items made at run time: an empty object with an enemy-style dot.</summary>
+    /// <summary>Map items made at run time: an empty object with an enemy-style dot that can open a bubble.</summary>
     public static readonly Prefab ItemTemplate = new("MapItem", () =>
     {
         var go = new GameObject("MapItem");
-        MapIcons.Attach(go, MapIconKind.Enemy);
+        // A record may make its item interactable: the template then has a bubble to open.
+        MapIcons.Attach(go, MapIconKind.Enemy).GraphicPrefab = MapIcons.BubbleIconTemplate;
         return go;
     });
 
@@ -200,6 +204,7 @@ internal static class MinimapRig
         (MapIconKind.Enemy, "Enemies"), (MapIconKind.Police, "Police"), (MapIconKind.Checkpoint, "Checkpoints"),
         (MapIconKind.Ring, "Rings"), (MapIconKind.Coin, "Coins"), (MapIconKind.Bomb, "Bomb"),
         (MapIconKind.Citizen, "Citizen"), (MapIconKind.Hospital, "Hospital"), (MapIconKind.Health, "Health"),
+        (MapIconKind.Destination, "Go here"),
     };
 
     private static Animator Legend(Transform parent)
@@ -235,8 +240,8 @@ internal static class MinimapRig
     /// <summary>The compass strip under the countdown: the letters slide inside a clipped strip, a notch marks the heading.</summary>
     private static void Compass(Transform parent, Transform player)
     {
-        var strip = UiFactory.Image(parent, "CompassRoot", SpriteFactory.RoundedRect(10), HudStyle.ControlFill, new Vector2(360f, 30f));
-        strip.rectTransform.Place(HudStyle.Top, new Vector2(0f, -84f), new Vector2(360f, 30f));
+        var strip = UiFactory.Image(parent, "CompassRoot", SpriteFactory.RoundedRect(10), HudStyle.ControlFill, StripSize);
+        strip.rectTransform.Place(HudStyle.Top, StripPosition, StripSize);
         strip.raycastTarget = false;
         strip.gameObject.AddComponent<Mask>();
         // Two ticks at the strip's edges mark the heading without covering the letter under them.
@@ -257,7 +262,7 @@ internal static class MinimapRig
 
     private static RectTransform Letter(Transform strip, string name, string letter, Color color)
     {
-        var t = UiFactory.Text(strip, name, letter, 20, color, TextAnchor.MiddleCenter, FontStyle.Bold, new Vector2(30f, 30f));
+        var t = UiFactory.Text(strip, name, letter, 18, color, TextAnchor.MiddleCenter, FontStyle.Bold, new Vector2(30f, StripSize.Y));
         t.raycastTarget = false;
         return t.rectTransform;
     }

@@ -85,13 +85,15 @@ public static class MissionTemplates
         return h;
     }
 
-    /// <summary>A destination marker: a tall beam on a pulsing ground ring at a ground point.</summary>
-    public static GameObject Destination(Transform parent, string name, Vector3 ground, Color color, bool active = true)
+    /// <summary>A destination marker: a tall beam on a pulsing ground ring at a ground point, with a pin on the map.</summary>
+    /// <param name="mapIcon">Off where the object the marker stands under has an icon of its own there (the bomb).</param>
+    public static GameObject Destination(Transform parent, string name, Vector3 ground, Color color, bool active = true, bool mapIcon = true)
     {
         var go = MissionLook.Node(parent, name, ground, active);
         MissionLook.Beam(go.transform, 0f, 70f, 1.4f, color);
         var ring = MissionLook.Part(go.transform, PrimitiveType.Torus, "GroundRing", new Vector3(0f, 0.15f, 0f), new Vector3(3.5f, 3.5f, 7f), MissionLook.Solid(color), Quaternion.Euler(90f, 0f, 0f));
         ring.AddComponent<MarkerPulse>().amount = 0.1f;
+        if (mapIcon) MarkerIcon.Attach(go);
         return go;
     }
 
@@ -106,7 +108,7 @@ public static class MissionTemplates
     {
         var p = new BombParts();
         var bomb = MissionLook.Node(parent, "Bomb", ground + new Vector3(0f, 0.7f, 0f));
-        p.Mark = Destination(bomb.transform, "BombMark", ground, MissionLook.Danger);   // goes with the bomb
+        p.Mark = Destination(bomb.transform, "BombMark", ground, MissionLook.Danger, mapIcon: false);   // goes with the bomb, whose icon marks it
         bomb.tag = "Bomb";
         MissionLook.Trigger(bomb, PickupRadius);
         var dark = MissionLook.Solid(MissionLook.Dark);
@@ -170,6 +172,7 @@ public static class MissionTemplates
             MissionLook.Part(cross.transform, PrimitiveType.Cube, "CrossH", Vector3.Zero, new Vector3(3f, 0.8f, 0.8f), red);
             cross.AddComponent<KunaiRotate>().ySpeed = 60f;
             go.AddComponent<ObjectiveMark>();
+            MarkerIcon.Attach(go);
             var h = go.AddComponent<HospitalLevel>();
             h.hospital = group;
             drops[i] = h;

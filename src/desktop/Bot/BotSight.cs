@@ -78,16 +78,18 @@ public sealed class BotSight
         return Physics.Raycast(at, Vector3.down, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
     }
 
-    private static Sprite? _enemy, _police, _hospital, _health;
+    private static Sprite? _enemy, _police, _hospital, _health, _destination;
 
-    // Hospitals, police and hearts are on every map; they are not what the mission is about.
+    // Hospitals, police and hearts are on every map; they are not what the mission is about. Pins mark where an
+    // objective is (a drop point, the bag) and the objective itself is in view by then.
     private static bool IsMapObjective(Sprite? icon)
     {
         _enemy ??= MapIconSprites.For(MapIconKind.Enemy);
         _police ??= MapIconSprites.For(MapIconKind.Police);
         _hospital ??= MapIconSprites.For(MapIconKind.Hospital);
         _health ??= MapIconSprites.For(MapIconKind.Health);
+        _destination ??= MapIconSprites.For(MapIconKind.Destination);
         return icon is not null && !ReferenceEquals(icon, _enemy) && !ReferenceEquals(icon, _police)
-            && !ReferenceEquals(icon, _hospital) && !ReferenceEquals(icon, _health);
+            && !ReferenceEquals(icon, _hospital) && !ReferenceEquals(icon, _health) && !ReferenceEquals(icon, _destination);
     }
 }

@@ -51,15 +51,36 @@ void main()
 #endif
 }";
 
+    /// <summary>What a lit program is built with: llvmpipe runs both sides of every branch, so work a draw does not need is left out of its program rather than skipped at run time.</summary>
+    [Flags]
+    public enum LitFeatures
+    {
+        None = 0,
+        Skinned = 1,
+        PointLights = 2,
+        Textured = 4,
+        Glossy = 8,
+        Unlit = 16,
+        Count = 32,
+    }
+
+    public const int FogModes = 4;
+
     // Hemispheric ambient, a wrapped sun term with a little sky-blue fill from below the terminator,
     // up to eight point lights, Blinn specular scaled by glossiness, and distance fog.
-    public const string LitFragment = LitFragmentHead + "#define POINT_LIGHTS\n" + LitFragmentBody;
+    /// <summary>The fragment program with the given features and fog mode (0 none, 1 linear, 2 exponential, 3 squared exponential).</summary>
+    public static string LitFragment(LitFeatures f, int fogMode)
+    {
+        var s = new System.Text.StringBuilder("#version 330\n");
+        if ((f & LitFeatures.PointLights) != 0) s.Append("#define POINT_LIGHTS\n");
+        if ((f & LitFeatures.Textured) != 0) s.Append("#define TEXTURED\n");
+        if ((f & LitFeatures.Glossy) != 0) s.Append("#define GLOSSY\n");
+        if ((f & LitFeatures.Unlit) == 0) s.Append("#define LIT\n");
+        s.Append("#define FOG_MODE ").Append(fogMode).Append('\n');
+        return s.Append(LitFragmentBody).ToString();
+    }
 
-    // The same without the point-light loop, for surfaces no light reaches: llvmpipe pays for the loop
-    // on every pixel even when it runs no times.
-    public const string LitFragmentNoPoints = LitFragmentHead + LitFragmentBody;
-
-    private const string LitFragmentHead = "#version 330\n";
+    public static string LitVertexFor(LitFeatures f) => (f & LitFeatures.Skinned) != 0 ? SkinnedVertex : LitVertex;
 
     private const string LitFragmentBody = @"
 in vec3 fragPos;
@@ -68,7 +89,6 @@ in vec3 fragNormal;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 u_color;
-uniform float u_lit;
 uniform float u_gloss;
 uniform vec3 u_emission;
 uniform vec3 u_camPos;
@@ -87,46 +107,55 @@ uniform vec4 u_fogParams;
 out vec4 finalColor;
 void main()
 {
+#ifdef TEXTURED
     vec4 base = texture(texture0, fragUV) * u_color * fragColor;
-    vec3 col = base.rgb;
-    if (u_lit > 0.5)
-    {
-        vec3 n = normalize(fragNormal);
-        float up = n.y;
-        vec3 amb = up >= 0.0 ? mix(u_ambEquator, u_ambSky, up) : mix(u_ambEquator, u_ambGround, -up);
-        float ndl = dot(n, -u_sunDir);
-        float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
-        vec3 light = amb + u_sunColor * diffuse;
-        vec3 v = normalize(u_camPos - fragPos);
-        float spec = 0.0;
-        if (ndl > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
-#ifdef POINT_LIGHTS
-        for (int i = 0; i < u_pointCount; i++)
-        {
-            vec3 d = u_pointPos[i].xyz - fragPos;
-            float dist = length(d);
-            float att = clamp(1.0 - dist / u_pointPos[i].w, 0.0, 1.0);
-            att *= att;
-            light += u_pointColor[i].rgb * att * max(dot(n, d / max(dist, 1e-4)), 0.0);
-        }
+#else
+    vec4 base = u_color * fragColor;
 #endif
-        // A soft rim from the sky keeps faces turned away from the sun from going flat.
-        float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
-        col = base.rgb * light + u_sunColor * spec * 0.5 + u_ambSky * rim * base.rgb;
+    vec3 col = base.rgb;
+#ifdef LIT
+    vec3 n = normalize(fragNormal);
+    float up = n.y;
+    vec3 amb = up >= 0.0 ? mix(u_ambEquator, u_ambSky, up) : mix(u_ambEquator, u_ambGround, -up);
+    float ndl = dot(n, -u_sunDir);
+    float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
+    vec3 light = amb + u_sunColor * diffuse;
+    vec3 v = normalize(u_camPos - fragPos);
+#ifdef POINT_LIGHTS
+    for (int i = 0; i < u_pointCount; i++)
+    {
+        vec3 d = u_pointPos[i].xyz - fragPos;
+        float dist = length(d);
+        float att = clamp(1.0 - dist / u_pointPos[i].w, 0.0, 1.0);
+        att *= att;
+        light += u_pointColor[i].rgb * att * max(dot(n, d / max(dist, 1e-4)), 0.0);
     }
+#endif
+    // A soft rim from the sky keeps faces turned away from the sun from going flat.
+    float r = 1.0 - max(dot(n, v), 0.0);
+    col = base.rgb * light + u_ambSky * (r * r * r * 0.25) * base.rgb;
+#ifdef GLOSSY
+    float spec = 0.0;
+    if (ndl > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
+    col += u_sunColor * spec * 0.5;
+#endif
+#endif
     col += u_emission;
     // A soft shoulder instead of a hard clip: sunlit pale surfaces keep some shading.
     vec3 over = max(col - 0.8, 0.0);
     col = min(col, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
-    if (u_fog.w > 0.5)
-    {
-        float dist = length(u_camPos - fragPos);
-        float f;
-        if (u_fog.w < 1.5) f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
-        else if (u_fog.w < 2.5) f = exp(-u_fogParams.x * dist);
-        else { float e = u_fogParams.x * dist; f = exp(-e * e); }
-        col = mix(u_fog.rgb, col, f);
-    }
+#if FOG_MODE > 0
+    float dist = length(u_camPos - fragPos);
+#if FOG_MODE == 1
+    float f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
+#elif FOG_MODE == 2
+    float f = exp(-u_fogParams.x * dist);
+#else
+    float e = u_fogParams.x * dist;
+    float f = exp(-e * e);
+#endif
+    col = mix(u_fog.rgb, col, f);
+#endif
     finalColor = vec4(col, base.a);
 }";
 

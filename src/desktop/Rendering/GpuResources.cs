@@ -11,6 +11,7 @@ internal sealed class GpuMesh
 {
     public readonly List<RlMesh> Parts = new(1);
     public int Version = -1;
+    public int Layout = -1;
     public int Triangles;
 }
 
@@ -99,12 +100,56 @@ internal sealed unsafe class GpuResources
         }
         if (g.Version != m.Version)
         {
-            Free(g);
-            g.Triangles = Build(m.VertexSpan, m.NormalSpan, m.UvSpan, m.ColorSpan, m.TriangleSpan, g.Parts, m.BoneIndexSpan);
+            if (g.Layout == m.LayoutVersion && g.Parts.Count == 1 && g.Parts[0].VertexCount == m.vertexCount) UpdateShape(g.Parts[0], m);
+            else
+            {
+                Free(g);
+                g.Triangles = Build(m.VertexSpan, m.NormalSpan, m.UvSpan, m.ColorSpan, m.TriangleSpan, g.Parts, m.BoneIndexSpan);
+                g.Layout = m.LayoutVersion;
+                Uploads++;
+            }
             g.Version = m.Version;
-            Uploads++;
         }
         return g;
+    }
+
+    /// <summary>Meshes whose positions or normals were rewritten in place since the start (the rest of their buffers kept).</summary>
+    public int ShapeUpdates { get; private set; }
+
+    // Same vertices, new positions and normals: two buffer writes instead of a new mesh.
+    private void UpdateShape(RlMesh part, Mesh m)
+    {
+        var pos = m.VertexSpan;
+        fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(part, 0, p, pos.Length * sizeof(Vector3), 0);
+        var nrm = m.NormalSpan;
+        if (nrm.Length > 0) fixed (Vector3* n = nrm) Raylib.UpdateMeshBuffer(part, 2, n, nrm.Length * sizeof(Vector3), 0);
+        ShapeUpdates++;
+    }
+
+    /// <summary>
+    /// Makes the (empty) GPU records of a loaded scene's meshes up front, so a mesh first coming into view later
+    /// costs an upload but no garbage.
+    /// </summary>
+    public void Prepare(IReadOnlyList<Renderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            switch (renderers[i])
+            {
+                case MeshRenderer { Mesh: { } mesh }: Record(mesh); break;
+                case SkinnedMeshRenderer sr:
+                    if (sr.sharedMesh is { } shared) Record(shared);
+                    if (sr.lodMesh is { } far) Record(far);
+                    break;
+            }
+        }
+    }
+
+    private void Record(Mesh m)
+    {
+        if (m.RendererHandle is GpuMesh) return;
+        m.RendererHandle = new GpuMesh();
+        _meshes.Add(m);
     }
 
     /// <summary>The texture to sample for a platform texture: a picture or a camera target.</summary>
@@ -249,6 +294,7 @@ internal sealed unsafe class GpuResources
         }
         g.Parts.Clear();
         g.Triangles = 0;
+        g.Layout = -1;
     }
 
     /// <summary>Uploads vertex data as one or more raylib meshes of at most 65,535 vertices; returns the triangle count.</summary>

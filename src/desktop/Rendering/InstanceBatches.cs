@@ -87,7 +87,8 @@ internal sealed class InstanceBatches
             if (r is SkinnedMeshRenderer { IsSkinned: true } sr)
             {
                 GroupFor(sr.sharedMesh!, mat, sr.bones.Length);
-                if (sr.lodMesh is { } far) GroupFor(far, mat, sr.bones.Length);
+                if (sr.lodMesh is { } coarse) GroupFor(coarse, mat, sr.bones.Length);
+                if (sr.farMesh is { } far) GroupFor(far, mat, sr.bones.Length);
             }
             else if (r is MeshRenderer { Mesh: { } m }) GroupFor(m, mat, 0);
         }

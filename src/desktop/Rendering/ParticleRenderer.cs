@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using BlendMode = Raylib_cs.BlendMode;
-using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
@@ -12,7 +11,9 @@ namespace TarvelHero.Desktop.Rendering;
 /// <summary>
 /// Draws the particle systems a camera sees as camera-facing quads. Every particle of every system that shares a
 /// material goes into one dynamic vertex buffer, so a few thousand particles cost one draw per material (and per
-/// 4,096 quads). Alpha-blended materials go first, back to front by system, then the additive ones.
+/// 4,096 quads). Alpha-blended materials go first, back to front by system and, within a system, by particle;
+/// then the additive ones, whose order does not matter. Tint and fog go into each particle's colour on the CPU,
+/// so the shaders are as cheap as software GL can run them.
 /// </summary>
 internal sealed unsafe class ParticleRenderer
 {
@@ -21,7 +22,6 @@ internal sealed unsafe class ParticleRenderer
     private readonly GpuResources _gpu;
     private readonly RlShader _shader;
     private RlMaterial _material;
-    private readonly int _tintLoc, _fogLoc, _fogParamsLoc, _camPosLoc, _additiveLoc;
     private readonly List<RlMesh> _meshes = new(4);
     private readonly float* _pos, _uv;
     private readonly byte* _col;
@@ -31,6 +31,11 @@ internal sealed unsafe class ParticleRenderer
     private int _meshInUse, _quads;
     private Vector3 _camPos, _right, _up;
     private int _draws, _triangles;
+    private RenderSettingsState _settings = new();
+    private Color _tint;
+    private bool _additive;
+    private float[] _sortKeys = new float[256];
+    private int[] _sortIndices = new int[256];
 
     public ParticleRenderer(GpuResources gpu)
     {
@@ -38,11 +43,6 @@ internal sealed unsafe class ParticleRenderer
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _tintLoc = Raylib.GetShaderLocation(_shader, "u_tint");
-        _fogLoc = Raylib.GetShaderLocation(_shader, "u_fog");
-        _fogParamsLoc = Raylib.GetShaderLocation(_shader, "u_fogParams");
-        _camPosLoc = Raylib.GetShaderLocation(_shader, "u_camPos");
-        _additiveLoc = Raylib.GetShaderLocation(_shader, "u_additive");
         _pos = (float*)NativeMemory.AllocZeroed((nuint)(VerticesPerMesh * 3 * sizeof(float)));
         _uv = (float*)NativeMemory.AllocZeroed((nuint)(VerticesPerMesh * 2 * sizeof(float)));
         _col = (byte*)NativeMemory.AllocZeroed((nuint)(VerticesPerMesh * 4));
@@ -88,12 +88,7 @@ internal sealed unsafe class ParticleRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        var fog = new Vector4(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b, settings.fog ? (float)settings.fogMode : 0f);
-        var fogParams = new Vector4(settings.fogDensity, settings.fogStartDistance, settings.fogEndDistance, 0f);
-        SetVec4(_fogLoc, fog);
-        SetVec4(_fogParamsLoc, fogParams);
-        var cp = _camPos;
-        Raylib.SetShaderValue(_shader, _camPosLoc, &cp, ShaderUniformDataType.Vec3);
+        _settings = settings;
         _draws = 0;
         _triangles = 0;
         _meshInUse = 0;
@@ -102,13 +97,12 @@ internal sealed unsafe class ParticleRenderer
             var mat = _order[k];
             bool additive = IsAdditive(mat);
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            float add = additive ? 1f : 0f;
-            Raylib.SetShaderValue(_shader, _additiveLoc, &add, ShaderUniformDataType.Float);
-            SetVec4(_tintLoc, mat.color.ToVector4());
+            _tint = mat.color;
+            _additive = additive;
             _material.Maps[0].Texture = _gpu.Texture(mat.mainTexture ?? ParticleTextures.Glow);
             _quads = 0;
             for (int i = 0; i < _systems.Count; i++)
-                if (ReferenceEquals(_systems[i].DrawMaterial, mat)) Fill(_systems[i]);
+                if (ReferenceEquals(_systems[i].DrawMaterial, mat)) Fill(_systems[i], sorted: !additive);
             Flush();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -121,18 +115,53 @@ internal sealed unsafe class ParticleRenderer
 
     private static bool IsAdditive(Material m) => m.shader.name == "Particles/Additive";
 
-    private void Fill(ParticleSystem ps)
+    // Less than half a step of an 8-bit channel: the quad would change no pixel.
+    private const float MinAlpha = 0.5f / 255f;
+
+    /// <summary>
+    /// The material's tint and the fog worked into a particle's colour, once per particle: additive ones fade into the
+    /// fog (they add nothing far away), alpha ones take its colour. Exact for the soft white pictures particles use.
+    /// </summary>
+    private Color Fogged(Color c, float distance)
+    {
+        float f = FogFactor(_settings, distance);
+        if (f >= 1f) return c;
+        if (_additive) { c.a *= f; return c; }
+        var fog = _settings.fogColor;
+        return new Color(fog.r + (c.r - fog.r) * f, fog.g + (c.g - fog.g) * f, fog.b + (c.b - fog.b) * f, c.a);
+    }
+
+    /// <summary>How much of a surface at this distance shows through the fog: the shaders' fog in C#.</summary>
+    public static float FogFactor(RenderSettingsState s, float distance)
+    {
+        if (!s.fog) return 1f;
+        switch (s.fogMode)
+        {
+            case FogMode.Linear:
+                return Math.Clamp((s.fogEndDistance - distance) / MathF.Max(s.fogEndDistance - s.fogStartDistance, 1e-4f), 0f, 1f);
+            case FogMode.Exponential:
+                return MathF.Exp(-s.fogDensity * distance);
+            default:
+                float e = s.fogDensity * distance;
+                return MathF.Exp(-e * e);
+        }
+    }
+
+    private void Fill(ParticleSystem ps, bool sorted)
     {
         var particles = ps.Particles;
         bool local = ps.simulationSpace == ParticleSpace.Local;
         var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
         bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
-        for (int i = 0; i < particles.Length; i++)
+        var order = sorted ? ParticleDepthOrder.BackToFront(particles, local, toWorld, _camPos, ref _sortKeys, ref _sortIndices) : default;
+        for (int n = 0; n < particles.Length; n++)
         {
-            ref readonly var p = ref particles[i];
+            ref readonly var p = ref particles[sorted ? order[n] : n];
             ps.Appearance(p, out var color, out float size);
             if (size <= 0f || color.a <= 0f) continue;
             var centre = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            color = Fogged(color * _tint, Vector3.Distance(centre, _camPos));
+            if (color.a < MinAlpha) continue;
             float h = size * 0.5f;
             Vector3 ax, ay;
             if (stretched)
@@ -231,11 +260,6 @@ internal sealed unsafe class ParticleRenderer
 
     private static void Put(float* v, Vector3 p) { v[0] = p.X; v[1] = p.Y; v[2] = p.Z; }
 
-    private void SetVec4(int loc, Vector4 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec4);
-    }
-
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     private const string Vertex = @"#version 330
@@ -245,31 +269,22 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 out vec2 fragUV;
 out vec4 fragColor;
-out vec3 fragPos;
 void main()
 {
     fragUV = vertexTexCoord;
     fragColor = vertexColor;
-    fragPos = vertexPosition;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // Additive particles fade into fog (they add nothing far away); alpha ones take the fog's colour.
-    private const string Fragment = "#version 330\n" + Shader.FogGlsl + @"
+    // Tint and fog are in the vertex colour already. No discard: a clear texel changes nothing under either
+    // blend, and software GL shades cheaper without it.
+    private const string Fragment = @"#version 330
 in vec2 fragUV;
 in vec4 fragColor;
-in vec3 fragPos;
 uniform sampler2D texture0;
-uniform vec4 u_tint;
-uniform vec3 u_camPos;
-uniform float u_additive;
 out vec4 finalColor;
 void main()
 {
-    vec4 c = texture(texture0, fragUV) * fragColor * u_tint;
-    if (c.a < 0.004) discard;
-    float f = fogFactor(length(u_camPos - fragPos));
-    if (u_additive > 0.5) c.a *= f; else c.rgb = mix(u_fog.rgb, c.rgb, f);
-    finalColor = c;
+    finalColor = texture(texture0, fragUV) * fragColor;
 }";
 }

@@ -32,7 +32,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _static = new();
     private readonly InstanceBatches _instances = new();
-    private Program _lit = null!, _litNoPoints = null!, _skinned = null!, _skinnedNoPoints = null!;
+    // Lit programs by features and fog mode, compiled when first drawn with.
+    private readonly Program?[] _litPrograms = new Program?[(int)Glsl.LitFeatures.Count * Glsl.FogModes];
+    private int _fogMode, _passStamp;
     private SkyProgram _sky = null!;
     private ParticleRenderer _particles = null!;
     private readonly Dictionary<Shader, Program?> _custom = new();
@@ -62,6 +64,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
     public int MergedChunks => _static.Chunks.Count;
+    /// <summary>Whole-mesh uploads, and position/normal rewrites of a mesh in place, since the window opened.</summary>
+    internal int MeshUploads => _gpu.Uploads;
+    internal int ShapeUpdates => _gpu.ShapeUpdates;
     public int MergedRenderers => _static.MergedRenderers;
 
     public override int Order => RenderSystem.PassOrder;
@@ -84,10 +89,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         if (_initialised) return;
         _initialised = true;
-        _lit = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragment));
-        _litNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertex, Glsl.LitFragmentNoPoints));
-        _skinned = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragment));
-        _skinnedNoPoints = new Program(Raylib.LoadShaderFromMemory(Glsl.SkinnedVertex, Glsl.LitFragmentNoPoints));
         _sky = new SkyProgram(Raylib.LoadShaderFromMemory(Glsl.SkyVertex, Glsl.SkyFragment));
         _skyQuad = SkyQuad();
         _particles = new ParticleRenderer(_gpu);
@@ -137,7 +138,32 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         _static.Build(_sys.Renderers);
         _instances.Prepare(_sys.Renderers);
+        PrepareLitPrograms(_sys.Renderers);
+        _gpu.Prepare(_sys.Renderers);
     }
+
+    /// <summary>
+    /// Builds the lit programs the scene's materials draw with, lit by point lights or not, so a light or a
+    /// glossy fighter first coming into view compiles and allocates nothing mid-game.
+    /// </summary>
+    private void PrepareLitPrograms(IReadOnlyList<Renderer> renderers)
+    {
+        var s = _sys.Settings;
+        _fogMode = FogModeOf(s);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is ParticleSystem or LineRenderer) continue;
+            var mat = r.DrawMaterial;
+            if (mat.shader.VertexSource is not null) continue;
+            bool skinned = r is SkinnedMeshRenderer { IsSkinned: true };
+            float gloss = mat.GetFloat("_Glossiness");
+            Lit(Features(mat, skinned, 0, gloss));
+            Lit(Features(mat, skinned, 1, gloss));
+        }
+    }
+
+    private static int FogModeOf(RenderSettingsState s) => s.fog ? Math.Clamp((int)s.fogMode, 1, Glsl.FogModes - 1) : 0;
 
     public override void SceneUnloading(Scene scene)
     {
@@ -154,10 +180,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         foreach (var p in _custom.Values) p?.Unload();
         _custom.Clear();
         _particles.Unload();
-        _lit.Unload();
-        _litNoPoints.Unload();
-        _skinned.Unload();
-        _skinnedNoPoints.Unload();
+        for (int i = 0; i < _litPrograms.Length; i++)
+        {
+            _litPrograms[i]?.Unload();
+            _litPrograms[i] = null;
+        }
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadMesh(_skyQuad);
         _initialised = false;
@@ -241,14 +268,24 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
                 break;
         }
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        // A target made without a depth buffer (a flat picture filmed from above) skips the depth work per pixel.
+        bool depth = cam.targetTexture is not { depth: 0 };
+        if (depth)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
-        SetFrameUniforms(_lit, settings);
-        SetFrameUniforms(_litNoPoints, settings);
-        SetFrameUniforms(_skinned, settings);
-        SetFrameUniforms(_skinnedNoPoints, settings);
+        // Programs take this pass's camera, sun, ambient and fog when first used in it.
+        _passStamp++;
+        _fogMode = FogModeOf(settings);
+        PickPassLights();
 
         // Merged static geometry, culled by chunk.
         var frustum = Frustum.FromMatrix(view * proj);
@@ -267,7 +304,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         for (int i = 0; i < _chunksInView.Count; i++)
         {
             var chunk = _chunksInView[i];
-            DrawWith(_lit, chunk.Material, chunk.Gpu, Matrix4x4.Identity, chunk.Bounds);
+            DrawWith(null, chunk.Material, chunk.Gpu, Matrix4x4.Identity, chunk.Bounds);
         }
 
         // Everything else the platform found visible.
@@ -314,6 +351,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        if (!depth) Rlgl.EnableDepthMask();
         if (partial) Rlgl.DisableScissorTest();
         if (target is not null) Raylib.EndTextureMode();
         else Restore2D();
@@ -350,8 +388,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         if (mesh is null) return;
         var gpu = _gpu.Mesh(mesh);
         if (gpu is null) return;
-        var program = ProgramFor(mat.shader);
-        DrawWith(program, mat, gpu, rd.transform.localToWorldMatrix, rd.bounds);
+        DrawWith(CustomProgram(mat.shader), mat, gpu, rd.transform.localToWorldMatrix, rd.bounds);
     }
 
     private readonly Matrix4x4[] _skin = new Matrix4x4[Glsl.MaxBones];
@@ -422,9 +459,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
                 if (k == 0) bounds = b;
                 else bounds.Encapsulate(b);
             }
-            var p = CollectObjectLights(bounds, out _) == 0 ? _skinnedNoPoints : _skinned;
-            UploadBones(p, copies * nb);
-            DrawWith(p, g.Material, gpu, Matrix4x4.Identity, bounds, colourInTints: true, triangles: gpu.Triangles / copies * used);
+            DrawWith(null, g.Material, gpu, Matrix4x4.Identity, bounds, bones: copies * nb, colourInTints: true, triangles: gpu.Triangles / copies * used);
         }
     }
 
@@ -438,10 +473,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         int n = sr.GetSkinMatrices(_skin);
         for (int i = 0; i < n; i++) BoneRows(_skin[i], i);
         for (int i = 0; i < n; i++) _tints[i] = Vector4.One;
-        var bounds = sr.bounds;
-        var p = CollectObjectLights(bounds, out _) == 0 ? _skinnedNoPoints : _skinned;
-        UploadBones(p, n);
-        DrawWith(p, mat, gpu, Matrix4x4.Identity, bounds);
+        DrawWith(null, mat, gpu, Matrix4x4.Identity, sr.bounds, bones: n);
     }
 
     // Rows of the column-vector form of a row-vector matrix: the shader dots them with the vertex.
@@ -459,12 +491,16 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         fixed (Vector4* tints = _tints) Raylib.SetShaderValueV(p.Shader, p.Tints, tints, ShaderUniformDataType.Vec4, n);
     }
 
-    private void DrawWith(Program p, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds, bool colourInTints = false, int triangles = -1)
+    /// <summary>
+    /// Draws a mesh with a custom program, or else with the lit program this draw needs; <paramref name="bones"/>
+    /// above zero poses it from the bone rows and tints already gathered.
+    /// </summary>
+    private void DrawWith(Program? custom, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds, int bones = 0, bool colourInTints = false, int triangles = -1)
     {
         int mask = CollectObjectLights(bounds, out int lights);
-        if (lights == 0 && ReferenceEquals(p, _lit)) p = _litNoPoints;
-        else if (lights == 0 && ReferenceEquals(p, _skinned)) p = _skinnedNoPoints;
-        else if (lights > 0 && ReferenceEquals(p, _skinnedNoPoints)) p = _skinned;
+        float gloss = mat.GetFloat("_Glossiness");
+        var p = custom ?? Lit(Features(mat, bones > 0, lights, gloss));
+        if (bones > 0) UploadBones(p, bones);
         UploadObjectLights(p, mask, lights);
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
         else
@@ -472,8 +508,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             var c = colourInTints ? Vector4.One : mat.color.ToVector4();
             p.Set(p.Color, c);
             p.Set(p.ST, mat.GetVector("_MainTex_ST"));
-            p.Set(p.LitFlag, mat.shader.Lit ? 1f : 0f);
-            p.Set(p.Gloss, mat.GetFloat("_Glossiness"));
+            p.Set(p.Gloss, gloss);
             var e = mat.GetColor("_EmissionColor");
             p.Set(p.Emission, new Vector3(e.r, e.g, e.b));
             p.Material.Maps[0].Texture = _gpu.Texture(mat.mainTexture);
@@ -487,9 +522,30 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Triangles += triangles >= 0 ? triangles : gpu.Triangles;
     }
 
-    private Program ProgramFor(Shader shader)
+    private static Glsl.LitFeatures Features(Material mat, bool skinned, int lights, float gloss)
     {
-        if (shader.VertexSource is null || shader.FragmentSource is null) return _lit;
+        var f = skinned ? Glsl.LitFeatures.Skinned : Glsl.LitFeatures.None;
+        if (mat.mainTexture is not null) f |= Glsl.LitFeatures.Textured;
+        if (!mat.shader.Lit) return f | Glsl.LitFeatures.Unlit;
+        if (lights > 0) f |= Glsl.LitFeatures.PointLights;
+        if (gloss > 0f) f |= Glsl.LitFeatures.Glossy;
+        return f;
+    }
+
+    /// <summary>The lit program with these features for this pass's fog, made on first use; it gets the pass's uniforms once per pass.</summary>
+    private Program Lit(Glsl.LitFeatures f)
+    {
+        int i = (int)f + (int)Glsl.LitFeatures.Count * _fogMode;
+        var p = _litPrograms[i];
+        if (p is null) _litPrograms[i] = p = new Program(Raylib.LoadShaderFromMemory(Glsl.LitVertexFor(f), Glsl.LitFragment(f, _fogMode)));
+        if (p.PassStamp != _passStamp) SetFrameUniforms(p, _sys.Settings);
+        return p;
+    }
+
+    /// <summary>The program of a shader with its own sources, or null for the built-in lit program.</summary>
+    private Program? CustomProgram(Shader shader)
+    {
+        if (shader.VertexSource is null || shader.FragmentSource is null) return null;
         if (!_custom.TryGetValue(shader, out var p))
         {
             var s = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
@@ -501,8 +557,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             else p = new Program(s) { Custom = true };
             _custom[shader] = p;
         }
-        if (p is not null) SetFrameUniforms(p, _sys.Settings);
-        return p ?? _lit;
+        if (p is not null && p.PassStamp != _passStamp) SetFrameUniforms(p, _sys.Settings);
+        return p;
     }
 
     private static readonly Comparison<Renderer> NearFirst = static (a, b) => a.SortKey.CompareTo(b.SortKey);
@@ -525,6 +581,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     private void SetFrameUniforms(Program p, RenderSettingsState s)
     {
+        p.PassStamp = _passStamp;
         p.Set(p.CamPos, _camPos);
         var sun = _sys.Sun;
         if (sun is not null)
@@ -548,14 +605,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             p.Set(p.AmbSky, Rgb(s.ambientSkyColor) * k);
             p.Set(p.AmbEquator, Rgb(s.ambientEquatorColor) * k);
             p.Set(p.AmbGround, Rgb(s.ambientGroundColor) * k);
-        }
-        _pointCount = PickPointLights();
-        for (int i = 0; i < _pointCount; i++)
-        {
-            var l = _points[i]!;
-            var pos = l.transform.position;
-            _pointPos[i] = new Vector4(pos, MathF.Max(l.range, 1e-3f));
-            _pointColor[i] = new Vector4(Rgb(l.color) * l.intensity, 1f);
         }
         p.LightsUploaded = -1;
         p.Set(p.Fog, FogVector(s));
@@ -593,6 +642,18 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         {
             fixed (Vector4* pp = _objPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, n);
             fixed (Vector4* pc = _objColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    private void PickPassLights()
+    {
+        _pointCount = PickPointLights();
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var l = _points[i]!;
+            var pos = l.transform.position;
+            _pointPos[i] = new Vector4(pos, MathF.Max(l.range, 1e-3f));
+            _pointColor[i] = new Vector4(Rgb(l.color) * l.intensity, 1f);
         }
     }
 
@@ -822,8 +883,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         public readonly RlShader Shader;
         public RlMaterial Material;
         public bool Custom;
-        public int LightsUploaded = -1;
-        public readonly int Color, ST, LitFlag, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
+        public int LightsUploaded = -1, PassStamp = -1;
+        public readonly int Color, ST, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
         public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam, Bones, Tints;
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
@@ -832,7 +893,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             Shader = shader;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = shader;
-            Color = Loc("u_color"); ST = Loc("u_st"); LitFlag = Loc("u_lit"); Gloss = Loc("u_gloss"); Emission = Loc("u_emission");
+            Color = Loc("u_color"); ST = Loc("u_st"); Gloss = Loc("u_gloss"); Emission = Loc("u_emission");
             CamPos = Loc("u_camPos"); SunDir = Loc("u_sunDir"); SunColor = Loc("u_sunColor");
             AmbSky = Loc("u_ambSky"); AmbEquator = Loc("u_ambEquator"); AmbGround = Loc("u_ambGround");
             PointCount = Loc("u_pointCount"); PointPos = Loc("u_pointPos"); PointColor = Loc("u_pointColor");

@@ -14,8 +14,10 @@ public delegate bool UiTextureResolver(Texture texture, out RlTexture raylibText
 /// <summary>
 /// Draws every shown canvas after the 3-D pass: images (sprites, tints, sliced and filled), raw images (pictures and
 /// render textures from the 3-D renderer's GPU textures), text with the desktop font, drop shadows, masks (scissor for
-/// rectangles, an ellipse test in the fragment shader for circles) and canvas group opacity. Everything is drawn as
-/// triangles through rlgl in the element's own quad, so rotation and scale come for free.
+/// rectangles, a circle test in the mask's own coordinates in the fragment shader for round ones) and canvas group
+/// opacity. Everything is drawn as triangles through rlgl in the element's own quad, so rotation and scale come for
+/// free; an element tilted out of the screen plane in a camera-mode canvas is drawn with that canvas's perspective,
+/// so its texture stays straight along the receding edges.
 /// </summary>
 public sealed class RaylibUiRenderer : RuntimeSystem
 {
@@ -32,7 +34,10 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     private readonly List<Text> _staleLayouts = new();
     private readonly UiGeometry _geometry = new();
     private Raylib_cs.Shader _shader;
-    private int _ellipseLoc = -1;
+    private int _clipRowsLoc = -1, _clipRoundLoc = -1;
+    private readonly Vector3[] _clipRows = new Vector3[3];
+    private float _eye;   // the perspective's eye distance now set, 0 for the flat projection
+    private System.Numerics.Matrix4x4 _flat;
     private bool _shaderTried;
     private int _clip = int.MinValue;
     private bool _scissorOn;
@@ -70,17 +75,22 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         Rlgl.DisableDepthTest();
         if (_shader.Id != 0) Raylib.BeginShaderMode(_shader);
         _clip = int.MinValue;
+        _flat = Rlgl.GetMatrixProjection();
+        _eye = 0f;
         float h = Raylib.GetScreenHeight();
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
             if (!it.Visible || it.Alpha <= 0.001f || it.Graphic == null) continue;
             ApplyClip(es, it.Clip, h);
+            UseView(it.Quad);
             DrawItem(it, h);
             ElementsDrawn++;
         }
         ApplyClip(es, -1, h);
         Rlgl.DrawRenderBatchActive();
+        if (_eye != 0f) Rlgl.SetMatrixProjection(_flat);
+        _eye = 0f;
         if ((Runtime.TimeState.frameCount & 255) == 0) ForgetDestroyedTexts();
         if (_shader.Id != 0) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
@@ -134,9 +144,11 @@ public sealed class RaylibUiRenderer : RuntimeSystem
     private static UiQuad Offset(in UiDrawItem it, Vector2 units)
     {
         var q = it.Quad;
-        var ex = it.Size.X > 0f ? q.Right / it.Size.X : Vector2.Zero;
-        var ey = it.Size.Y > 0f ? q.Up / it.Size.Y : Vector2.Zero;
-        return new UiQuad(q.Origin + ex * units.X + ey * units.Y, q.Up, q.Right);
+        var up = q.At3(0f, 1f) - q.At3(0f, 0f);
+        var right = q.At3(1f, 0f) - q.At3(0f, 0f);
+        var ex = it.Size.X > 0f ? right / it.Size.X : Vector3.Zero;
+        var ey = it.Size.Y > 0f ? up / it.Size.Y : Vector3.Zero;
+        return new UiQuad(q.At3(0f, 0f) + ex * units.X + ey * units.Y, up, right, q.View);
     }
 
     private static RlColor ToBytes(UiColor c) => new(
@@ -171,8 +183,39 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         var uv = sprite is not null ? sprite.TextureUv(v.Uv) : v.Uv;
         // Texture rows start at the top; a render target's start at the bottom.
         Rlgl.TexCoord2f(uv.X, flipY ? uv.Y : 1f - uv.Y);
-        var p = q.At(v.Position.X, v.Position.Y);
-        Rlgl.Vertex2f(p.X, screenH - p.Y);
+        Point(q, q.At3(v.Position.X, v.Position.Y), screenH);
+    }
+
+    /// <summary>A screen point with its depth: flat quads as 2-D vertices, tilted ones for the perspective set by <see cref="UseView"/>.</summary>
+    private static void Point(in UiQuad q, Vector3 p, float screenH)
+    {
+        if (q.HasDepth) Rlgl.Vertex3f(p.X, screenH - p.Y, p.Z);
+        else Rlgl.Vertex2f(p.X, screenH - p.Y);
+    }
+
+    /// <summary>
+    /// Switches between the flat projection and the perspective of a tilted element's canvas. The perspective divides
+    /// by the eye's distance plus the depth; flat points (depth 0) land exactly where the flat projection puts them.
+    /// </summary>
+    private void UseView(in UiQuad q)
+    {
+        float eye = q.HasDepth ? q.View.Distance : 0f;
+        if (eye == _eye) return;
+        Rlgl.DrawRenderBatchActive();
+        _eye = eye;
+        if (eye == 0f)
+        {
+            Rlgl.SetMatrixProjection(_flat);
+            return;
+        }
+        float w = q.View.Centre.X * 2f, h = q.View.Centre.Y * 2f;
+        // Rows of the column-vector matrix, as rlgl takes them: clip = (2d/W·x − d, −2d/H·y + d, 0, z + d) for
+        // top-down pixels x, y and depth z.
+        Rlgl.SetMatrixProjection(new System.Numerics.Matrix4x4(
+            2f * eye / w, 0f, 0f, -eye,
+            0f, -2f * eye / h, 0f, eye,
+            0f, 0f, 0f, 0f,
+            0f, 0f, 1f, eye));
     }
 
     // ---- text ------------------------------------------------------------------------------------
@@ -182,6 +225,7 @@ public sealed class RaylibUiRenderer : RuntimeSystem
         if (size.X <= 0f || size.Y <= 0f) return;
         var ex = q.Right / size.X;        // screen pixels per unit along the text
         var ey = q.Up / size.Y;
+        float exz = q.RightZ / size.X, eyz = q.UpZ / size.Y;
         float pixelsPerUnit = ex.Length();
         var atlas = _fonts.Get(t.fontStyle, t.fontSize * pixelsPerUnit);
         if (!_layouts.TryGetValue(t, out var lay)) _layouts[t] = lay = new UiTextLayout();
@@ -233,12 +277,14 @@ public sealed class RaylibUiRenderer : RuntimeSystem
                     if (snap) p0 = new Vector2(MathF.Round(p0.X), MathF.Round(p0.Y));
                     var right = ex * gw;
                     var down = -ey * gh;
+                    // Depth along the text for a tilted label: zero on a flat one.
+                    float z0 = q.OriginZ + exz * (x + gx) + eyz * (lineTop + gy), zr = exz * gw, zd = -eyz * gh;
                     float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
                     float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, screenH - p0.Y);
-                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p0.X + down.X, screenH - (p0.Y + down.Y));
-                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p0.X + down.X + right.X, screenH - (p0.Y + down.Y + right.Y));
-                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p0.X + right.X, screenH - (p0.Y + right.Y));
+                    Rlgl.TexCoord2f(u0, v0); Point(q, new Vector3(p0, z0), screenH);
+                    Rlgl.TexCoord2f(u0, v1); Point(q, new Vector3(p0 + down, z0 + zd), screenH);
+                    Rlgl.TexCoord2f(u1, v1); Point(q, new Vector3(p0 + down + right, z0 + zd + zr), screenH);
+                    Rlgl.TexCoord2f(u1, v0); Point(q, new Vector3(p0 + right, z0 + zr), screenH);
                 }
                 pen += (gl.AdvanceX != 0 ? gl.AdvanceX : rec.Width) * scale + lay.Spacing;
             }
@@ -310,13 +356,13 @@ public sealed class RaylibUiRenderer : RuntimeSystem
 
     // ---- masks -----------------------------------------------------------------------------------
 
-    private void ApplyClip(EventSystem es, int clip, float screenH)
+    private unsafe void ApplyClip(EventSystem es, int clip, float screenH)
     {
         if (clip == _clip) return;
         Rlgl.DrawRenderBatchActive();
         _clip = clip;
         if (_scissorOn) { Raylib.EndScissorMode(); _scissorOn = false; }
-        Vector4 ellipse = Vector4.Zero;
+        float round = 0f;
         if (clip >= 0)
         {
             var clips = es.Clips;
@@ -325,18 +371,23 @@ public sealed class RaylibUiRenderer : RuntimeSystem
             int y0 = (int)MathF.Floor(screenH - sc.yMax), y1 = (int)MathF.Ceiling(screenH - sc.yMin);
             Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
             _scissorOn = true;
-            // The innermost round mask clips by its ellipse; rectangles are covered by the scissor.
+            // The innermost round mask clips by its circle, in its own coordinates (turned, tilted or seen in
+            // perspective alike); rectangles are covered by the scissor.
             for (int c = clip; c >= 0; c = clips[c].Parent)
             {
-                if (clips[c].Shape != SpriteShape.Circle) continue;
-                var q = clips[c].Quad;
+                if (clips[c].Shape != SpriteShape.Circle || !clips[c].Quad.ScreenToUnit(out var inv)) continue;
                 float k = Raylib.GetRenderWidth() / MathF.Max(1f, Raylib.GetScreenWidth()); // high-DPI framebuffers
-                var centre = q.Center * k;
-                ellipse = new Vector4(centre.X, centre.Y, q.Right.Length() * 0.5f * k, q.Up.Length() * 0.5f * k);
+                // Framebuffer pixel (x, y, 1) to homogeneous mask coordinates: rows of the inverse, x and y scaled back to screen units.
+                _clipRows[0] = new Vector3(inv.M11, inv.M12, inv.M13) / k;
+                _clipRows[1] = new Vector3(inv.M21, inv.M22, inv.M23) / k;
+                _clipRows[2] = new Vector3(inv.M31, inv.M32, inv.M33);
+                round = 1f;
                 break;
             }
         }
-        if (_ellipseLoc >= 0) Raylib.SetShaderValue(_shader, _ellipseLoc, ellipse, ShaderUniformDataType.Vec4);
+        if (_clipRoundLoc >= 0) Raylib.SetShaderValue(_shader, _clipRoundLoc, round, ShaderUniformDataType.Float);
+        if (round > 0f && _clipRowsLoc >= 0)
+            fixed (Vector3* rows = _clipRows) Raylib.SetShaderValueV(_shader, _clipRowsLoc, rows, ShaderUniformDataType.Vec3, 3);
     }
 
     private void EnsureShader()
@@ -350,7 +401,8 @@ public sealed class RaylibUiRenderer : RuntimeSystem
             _shader = default;
             return;
         }
-        _ellipseLoc = Raylib.GetShaderLocation(_shader, "clipEllipse");
+        _clipRowsLoc = Raylib.GetShaderLocation(_shader, "clipRows");
+        _clipRoundLoc = Raylib.GetShaderLocation(_shader, "clipRound");
     }
 
     private const string VertexShader = @"#version 330
@@ -366,21 +418,22 @@ void main() {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // clipEllipse: centre and radii in framebuffer pixels (origin bottom-left); zero radii switch it off.
+    // clipRows: framebuffer pixel (x, y, 1) to the round mask's homogeneous 0..1 coordinates, x·rows[0] + y·rows[1] +
+    // rows[2]; clipRound 0 switches the test off. The edge is smoothed over one pixel.
     private const string FragmentShader = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform vec4 clipEllipse;
+uniform vec3 clipRows[3];
+uniform float clipRound;
 out vec4 finalColor;
 void main() {
     vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    if (clipEllipse.z > 0.0) {
-        vec2 d = (gl_FragCoord.xy - clipEllipse.xy) / clipEllipse.zw;
-        float r = length(d);
-        float edge = (1.0 - r) * min(clipEllipse.z, clipEllipse.w);
-        c.a *= clamp(edge + 0.5, 0.0, 1.0);
+    if (clipRound > 0.0) {
+        vec3 h = gl_FragCoord.x * clipRows[0] + gl_FragCoord.y * clipRows[1] + clipRows[2];
+        float r = h.z > 0.0 ? length(h.xy / h.z * 2.0 - 1.0) : 2.0;
+        c.a *= clamp((1.0 - r) / max(fwidth(r), 1e-5) + 0.5, 0.0, 1.0);
     }
     if (c.a <= 0.0) discard;
     finalColor = c;

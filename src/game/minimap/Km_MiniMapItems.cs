@@ -88,6 +88,8 @@ public sealed class Km_MiniMapItems : Behaviour
     {
         if (GraphicPrefab is null || Km_MiniMaps.MapUIRoot is null) return;
         cacheItem = Instantiate(GraphicPrefab);
+        // Named after its item, so a script or a test can click the icon of one thing.
+        cacheItem.name = "Icon " + gameObject.name;
         RectRoot = Km_MiniMaps.MapUIRoot;
         Graphic = cacheItem.GetComponent<Image>();
         if (Icon is not null && Graphic is not null)
@@ -96,6 +98,9 @@ public sealed class Km_MiniMapItems : Behaviour
             Graphic.color = IconColor;
         }
         cacheItem.transform.SetParent(RectRoot.transform, false);
+        // Under the player's marker: the hero's arrow stays readable in a crowd of dots.
+        if (m_miniMap?.PlayerIcon is { } marker && marker.transform.parent == RectRoot.transform)
+            cacheItem.transform.SetSiblingIndex(marker.transform.GetSiblingIndex());
         _iconRect = cacheItem.GetComponent<RectTransform>() ?? cacheItem.AddComponent<RectTransform>();
         _iconRect.anchoredPosition = Vector2.Zero;
         if (Target is null) Target = transform;
@@ -104,6 +109,14 @@ public sealed class Km_MiniMapItems : Behaviour
         {
             icon.DelayStart(RenderDelay);
             icon.GetInfoItem(InfoItem);
+            // An interactable icon opens and closes its information bubble when clicked.
+            if (isInteractable && Graphic is not null)
+            {
+                Graphic.raycastTarget = true;
+                var button = cacheItem.GetComponent<Button>() ?? cacheItem.AddComponent<Button>();
+                button.transition = Selectable.Transition.None;
+                button.onClick.AddListener(icon.InfoItem);
+            }
         }
         WithIcons.Add(this);
     }

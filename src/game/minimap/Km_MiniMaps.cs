@@ -158,7 +158,8 @@ public sealed class Km_MiniMaps : Behaviour
         }
         if (m_Canvas is null) return;
         m_Canvas.worldCamera = cam;
-        cam.nearClipPlane = 0.015f;
+        // The canvas is drawn after the scene with the camera's perspective, not as geometry in front of it, so the
+        // camera keeps its near plane: pulled in to 0.015 it would show the inside of the hero's head up close.
         m_Canvas.planeDistance = 0.1f;
     }
 

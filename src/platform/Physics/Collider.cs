@@ -20,10 +20,12 @@ public abstract class Collider : Behaviour
     internal int _regId;                 // fresh on every registration, 0 while unregistered: trigger pairs remember it
     internal uint _seenStamp;            // transform stamp the shape was last placed from
     internal Vector3 _builtScale;        // lossy scale the shape was built with
-    internal ColliderShape? _spare;      // the shape of its last time on a body, kept for its next (a volume switched on and off)
-    internal Vector3 _spareScale;
     internal int _staticIndex = -1;
     internal int _triggerIndex = -1;
+    // Kept while switched off, so a volume switched on and off again (a fist's hit box) costs no allocation:
+    // the shape as last built, and the static body that carried it.
+    internal ColliderShape? _spareShape;
+    internal JBody? _spareStatic;
 
     public bool isTrigger
     {
@@ -68,6 +70,8 @@ public abstract class Collider : Behaviour
 
     public override void OnDisable() => _system?.Unregister(this);
 
+    public override void OnDestroy() => _system?.DropSpare(this);
+
     /// <summary>The solver's shape for this collider at a world scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
@@ -82,7 +86,7 @@ public abstract class Collider : Behaviour
     /// <summary>Shape values changed: rebuild it in place.</summary>
     protected void Reshape()
     {
-        _spare = null;
+        _spareShape = null;
         _system?.Reshape(this);
     }
 

@@ -55,8 +55,7 @@ public sealed partial class PhysicsSystem
             if (rb._body is not null && c._shape is not null)
             {
                 rb._body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
-                c._spare = c._shape;
-                c._spareScale = c._builtScale;
+                c._spareShape = c._shape;
             }
             rb._colliders.Remove(c);
             c._attached = null;
@@ -64,25 +63,60 @@ public sealed partial class PhysicsSystem
         }
         else if (c._static is not null)
         {
-            _world.Remove(c._static);
+            // The body stays in the world without its shape, out of every query, until the collider comes back.
+            if (c._shape is not null)
+            {
+                c._static.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+                c._spareShape = c._shape;
+            }
+            DropSpareBody(c);
+            c._spareStatic = c._static;
             c._static = null;
             RemoveStatic(c);
         }
         c._shape = null;
     }
 
+    /// <summary>The shape last built for the collider when it still fits the scale, placed anew; else a fresh one.</summary>
+    private ColliderShape ShapeFor(Collider c, Vector3 scale, RigidBodyShape? inner, in Vector3 center, in Quaternion rot)
+    {
+        var spare = c._spareShape;
+        c._spareShape = null;
+        if (spare is not null && ReferenceEquals(spare.Owner, c) && scale == c._builtScale)
+        {
+            spare.Translation = center;
+            spare.Transformation = JMatrix.CreateFromQuaternion(rot);
+            return spare;
+        }
+        return new ColliderShape(c, inner ?? c.BuildShape(scale), center, JMatrix.CreateFromQuaternion(rot));
+    }
+
+    private void DropSpareBody(Collider c)
+    {
+        if (c._spareStatic is null) return;
+        if (!_disposed) _world.Remove(c._spareStatic);
+        c._spareStatic = null;
+    }
+
+    /// <summary>A collider is destroyed: the body kept for it leaves the world.</summary>
+    internal void DropSpare(Collider c)
+    {
+        DropSpareBody(c);
+        c._spareShape = null;
+    }
+
     private void MakeStatic(Collider c)
     {
         var t = c.transform;
         t.GetPositionAndRotation(out var p, out var r);
-        var body = _world.CreateRigidBody();
+        var body = c._spareStatic ?? _world.CreateRigidBody();
+        c._spareStatic = null;
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Position = p;
         body.Orientation = r;
         var scale = AbsScale(t);
-        var inner = c.BuildShape(scale);
-        c._shape = new ColliderShape(c, inner, c.LocalCenter * scale, JMatrix.CreateFromQuaternion(c.LocalRotation));
+        c._shape = ShapeFor(c, scale, null, c.LocalCenter * scale, c.LocalRotation);
         c._builtScale = scale;
         body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         ApplyMaterial(body, c.EffectiveMaterial);
@@ -98,20 +132,8 @@ public sealed partial class PhysicsSystem
     {
         var t = c.transform;
         var scale = AbsScale(t);
-        if (c._spare is { } spare && spare.RigidBody is null && c._spareScale == scale)
-        {
-            // Switched on again unchanged: the old shape in its new place, nothing built.
-            RelativePlace(c, rb, scale, out var at, out var turn);
-            spare.Translation = at;
-            spare.Transformation = JMatrix.CreateFromQuaternion(turn);
-            c._shape = spare;
-        }
-        else
-        {
-            RelativePose(c, rb, scale, out var center, out var rot, out var inner);
-            c._shape = new ColliderShape(c, inner, center, JMatrix.CreateFromQuaternion(rot));
-        }
-        c._spare = null;
+        RelativePose(c, rb, scale, reuse: c._spareShape is not null && scale == c._builtScale, out var center, out var rot, out var inner);
+        c._shape = ShapeFor(c, scale, inner, center, rot);
         c._builtScale = scale;
         c._attached = rb;
         c._seenStamp = t.ChangeStamp;
@@ -121,14 +143,10 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The shape and its placement in the host body's frame, for a collider on the body's object or below it.</summary>
-    private static void RelativePose(Collider c, Rigidbody rb, Vector3 scale, out Vector3 center, out Quaternion rot, out RigidBodyShape inner)
+    private static void RelativePose(Collider c, Rigidbody rb, Vector3 scale, bool reuse, out Vector3 center, out Quaternion rot, out RigidBodyShape? inner)
     {
-        inner = c.BuildShape(scale);
-        RelativePlace(c, rb, scale, out center, out rot);
-    }
-
-    private static void RelativePlace(Collider c, Rigidbody rb, Vector3 scale, out Vector3 center, out Quaternion rot)
-    {
+        // A kept shape of the same scale carries the same inner shape: build none.
+        inner = reuse ? null : c.BuildShape(scale);
         var localCenter = c.LocalCenter * scale;
         var localRot = c.LocalRotation;
         var t = c.transform;
@@ -173,8 +191,8 @@ public sealed partial class PhysicsSystem
             var body = rb._body!;
             body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
             var scale = AbsScale(c.transform);
-            RelativePose(c, rb, scale, out var center, out var rot, out var inner);
-            c._shape = new ColliderShape(c, inner, center, JMatrix.CreateFromQuaternion(rot));
+            RelativePose(c, rb, scale, reuse: false, out var center, out var rot, out var inner);
+            c._shape = new ColliderShape(c, inner!, center, JMatrix.CreateFromQuaternion(rot));
             c._builtScale = scale;
             c._seenStamp = c.transform.ChangeStamp;
             body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
@@ -182,8 +200,9 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            // A static collider simply gets a fresh static body.
+            // A static collider is placed again with a shape built anew (the kept body is reused).
             Unhost(c);
+            c._spareShape = null;
             MakeStatic(c);
         }
     }

@@ -222,11 +222,31 @@ public sealed class Camera : Behaviour
         targetTexture = other.targetTexture;
     }
 
-    /// <summary>Draws this camera now, also when it is disabled (reflection and map cameras).</summary>
+    /// <summary>
+    /// Draws this camera now, also when it is disabled (reflection and map cameras). One drawing into a texture with
+    /// a <see cref="renderInterval"/> above 1 draws at most once in that many frames and its target keeps the last
+    /// picture meanwhile; a new target, or one made again (resized, released), is drawn at once.
+    /// </summary>
     public void Render()
     {
         if (_gameObject is null || IsDestroyed) return;
-        RenderSystem.Of(gameObject._runtime).RenderCamera(this);
+        var rt = gameObject._runtime;
+        if (!DueOnDemand(rt.TimeState.frameCount)) return;
+        RenderSystem.Of(rt).RenderCamera(this);
+    }
+
+    private RenderTexture? _drawnTarget;
+    private int _drawnVersion = -1, _drawnFrame;
+
+    private bool DueOnDemand(int frame)
+    {
+        var target = targetTexture;
+        if (renderInterval > 1 && target is not null && ReferenceEquals(target, _drawnTarget) && target.Version == _drawnVersion
+            && frame - _drawnFrame < renderInterval && frame >= _drawnFrame) return false;
+        _drawnTarget = target;
+        _drawnVersion = target?.Version ?? -1;
+        _drawnFrame = frame;
+        return true;
     }
 
     public override void OnEnable() => RenderSystem.Of(gameObject._runtime).AddCamera(this);

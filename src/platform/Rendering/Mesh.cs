@@ -25,6 +25,12 @@ public sealed class Mesh
     public int InstanceId { get; }
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped by every change except new positions or normals for the same vertices: while it holds, the renderer
+    /// rewrites those two buffers in place (a wave surface each frame) instead of uploading the whole mesh.
+    /// </summary>
+    public int LayoutVersion { get; private set; }
+
     /// <summary>The renderer's GPU resource for this mesh; only the renderer reads or writes it.</summary>
     internal object? RendererHandle { get; set; }
 
@@ -34,26 +40,39 @@ public sealed class Mesh
     public Vector3[] vertices
     {
         get => (Vector3[])_vertices.Clone();
-        set { _vertices = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone(); RecalculateBounds(); Version++; }
+        set
+        {
+            var v = value ?? Array.Empty<Vector3>();
+            if (v.Length != _vertices.Length) LayoutVersion++;
+            _vertices = (Vector3[])v.Clone();
+            RecalculateBounds();
+            Version++;
+        }
     }
 
     public Vector3[] normals
     {
         get => (Vector3[])_normals.Clone();
-        set { _normals = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone(); Version++; }
+        set
+        {
+            var n = value ?? Array.Empty<Vector3>();
+            if (n.Length != _normals.Length) LayoutVersion++;
+            _normals = (Vector3[])n.Clone();
+            Version++;
+        }
     }
 
     public Vector2[] uv
     {
         get => (Vector2[])_uv.Clone();
-        set { _uv = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone(); Version++; }
+        set { _uv = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone(); Version++; LayoutVersion++; }
     }
 
     /// <summary>Optional vertex colours; they multiply the material colour.</summary>
     public Color[] colors
     {
         get => (Color[])_colors.Clone();
-        set { _colors = (Color[])(value ?? Array.Empty<Color>()).Clone(); Version++; }
+        set { _colors = (Color[])(value ?? Array.Empty<Color>()).Clone(); Version++; LayoutVersion++; }
     }
 
     /// <summary>Vertex indices, three per triangle; each must name an existing vertex.</summary>
@@ -69,6 +88,7 @@ public sealed class Mesh
                     throw new ArgumentException($"triangle index {t[i]} is out of range for {_vertices.Length} vertices");
             _triangles = (int[])t.Clone();
             Version++;
+            LayoutVersion++;
         }
     }
 
@@ -79,14 +99,14 @@ public sealed class Mesh
     public byte[] boneIndices
     {
         get => (byte[])_boneIndices.Clone();
-        set { _boneIndices = (byte[])(value ?? Array.Empty<byte>()).Clone(); Version++; }
+        set { _boneIndices = (byte[])(value ?? Array.Empty<byte>()).Clone(); Version++; LayoutVersion++; }
     }
 
     /// <summary>Per bone, mesh space to the bone's space at rest; none means the vertices are already in bone space.</summary>
     public Matrix4x4[] bindposes
     {
         get => (Matrix4x4[])_bindposes.Clone();
-        set { _bindposes = (Matrix4x4[])(value ?? Array.Empty<Matrix4x4>()).Clone(); Version++; }
+        set { _bindposes = (Matrix4x4[])(value ?? Array.Empty<Matrix4x4>()).Clone(); Version++; LayoutVersion++; }
     }
 
     // Read-only views for the renderer and the merge step: no copies.
@@ -103,7 +123,11 @@ public sealed class Mesh
     /// <summary>Sets positions in place from a span (no copy of the caller's array is kept).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
-        if (_vertices.Length != positions.Length) _vertices = new Vector3[positions.Length];
+        if (_vertices.Length != positions.Length)
+        {
+            _vertices = new Vector3[positions.Length];
+            LayoutVersion++;
+        }
         positions.CopyTo(_vertices);
         RecalculateBounds();
         Version++;
@@ -120,6 +144,7 @@ public sealed class Mesh
         _bindposes = Array.Empty<Matrix4x4>();
         _bounds = default;
         Version++;
+        LayoutVersion++;
     }
 
     public void RecalculateBounds()
@@ -138,6 +163,7 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        if (!ReferenceEquals(n, _normals)) LayoutVersion++;
         Array.Clear(n);
         var t = _triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)

@@ -25,6 +25,12 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// </summary>
     public Mesh? lodMesh;
     public float lodDistance;
+    /// <summary>
+    /// A coarser mesh still, on the same bones, drawn beyond <see cref="farDistance"/> (times the camera's detail
+    /// scale), where a model is a few dozen pixels tall.
+    /// </summary>
+    public Mesh? farMesh;
+    public float farDistance;
     public Transform[] bones = Array.Empty<Transform>();
     public Transform? rootBone;
     /// <summary>
@@ -54,11 +60,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The mesh to draw for a camera at <paramref name="eye"/> with the given detail scale.</summary>
     public Mesh? MeshFor(Vector3 eye, float detailScale)
     {
-        if (lodMesh is null || lodMesh.BoneIndexSpan.Length == 0 || lodDistance <= 0f) return sharedMesh;
+        bool lod = Usable(lodMesh, lodDistance), far = Usable(farMesh, farDistance);
+        if (!lod && !far) return sharedMesh;
         var b = bounds;
-        float reach = lodDistance * MathF.Max(detailScale, 0f);
-        return Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > reach * reach ? lodMesh : sharedMesh;
+        float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye), scale = MathF.Max(detailScale, 0f);
+        if (far && d2 > farDistance * farDistance * scale * scale) return farMesh;
+        return lod && d2 > lodDistance * lodDistance * scale * scale ? lodMesh : sharedMesh;
     }
+
+    private static bool Usable(Mesh? m, float distance) => m is not null && m.BoneIndexSpan.Length > 0 && distance > 0f;
 
     /// <summary>
     /// Writes, per bone, the matrix from mesh space to the world as the bone stands now (bind pose, then the bone);

@@ -164,15 +164,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Corners in screen space without allocating, after the layout is current (bottom-left, top-left, top-right, bottom-right).</summary>
-    internal UiQuad ComputeQuad() => ComputeQuad(rect);
+    internal UiQuad ComputeQuad() => ComputeQuad(rect, UiPerspective.Of(this));
 
-    internal UiQuad ComputeQuad(Rect r)
+    internal UiQuad ComputeQuad(Rect r, in UiPerspective view)
     {
         var m = transform.localToWorldMatrix;
         var bl = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         var tl = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
         var br = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
-        return new UiQuad(new Vector2(bl.X, bl.Y), new Vector2(tl.X - bl.X, tl.Y - bl.Y), new Vector2(br.X - bl.X, br.Y - bl.Y));
+        return new UiQuad(bl, tl - bl, br - bl, view);
     }
 
     /// <summary>The screen rectangle that bounds the element (axis-aligned).</summary>
@@ -247,29 +247,118 @@ public sealed class RectTransform : Component
     }
 }
 
-/// <summary>A parallelogram on screen: origin (bottom-left corner) and the two edge vectors.</summary>
+/// <summary>
+/// How a canvas shows depth: none for an overlay, or a camera's perspective for a canvas in camera mode, whose eye sits
+/// <see cref="Distance"/> pixels in front of the screen's centre (the distance at which the screen fills the camera's
+/// field of view). Flat elements land where an overlay puts them; a tilted one shrinks where it leans away.
+/// </summary>
+internal readonly struct UiPerspective
+{
+    public readonly float Distance;
+    public readonly Vector2 Centre;
+
+    public UiPerspective(float distance, Vector2 centre) { Distance = distance; Centre = centre; }
+
+    public bool IsPerspective => Distance > 0f;
+
+    /// <summary>The perspective of the root canvas above the element (none outside a camera-mode canvas).</summary>
+    public static UiPerspective Of(RectTransform r)
+    {
+        Canvas? root = null;
+        for (var t = r.transform; t is not null; t = t._parent)
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: true } c) root = c;
+        return root?.Perspective ?? default;
+    }
+}
+
+/// <summary>
+/// An element's rectangle on screen: origin (bottom-left corner) and the two edge vectors, in screen pixels with the
+/// depth each has in front of the screen plane (zero for flat interfaces). Under a perspective the corners are
+/// projected towards the eye; <see cref="Origin"/>, <see cref="Up"/> and <see cref="Right"/> are the flat parts.
+/// </summary>
 internal readonly struct UiQuad
 {
     public readonly Vector2 Origin, Up, Right;
+    public readonly float OriginZ, UpZ, RightZ;
+    public readonly UiPerspective View;
 
     public UiQuad(Vector2 origin, Vector2 up, Vector2 right) { Origin = origin; Up = up; Right = right; }
 
-    public Vector2 BottomLeft => Origin;
-    public Vector2 TopLeft => Origin + Up;
-    public Vector2 TopRight => Origin + Up + Right;
-    public Vector2 BottomRight => Origin + Right;
-    public Vector2 Center => Origin + (Up + Right) * 0.5f;
+    public UiQuad(Vector3 origin, Vector3 up, Vector3 right, in UiPerspective view)
+    {
+        Origin = new Vector2(origin.X, origin.Y); Up = new Vector2(up.X, up.Y); Right = new Vector2(right.X, right.Y);
+        OriginZ = origin.Z; UpZ = up.Z; RightZ = right.Z;
+        View = view;
+    }
 
-    /// <summary>A point of the quad from coordinates in 0..1 (u along the bottom edge, v up the left edge).</summary>
-    public Vector2 At(float u, float v) => Origin + Right * u + Up * v;
+    /// <summary>Drawn in perspective: the quad has depth and its canvas a camera's view.</summary>
+    public bool HasDepth => View.IsPerspective && (OriginZ != 0f || UpZ != 0f || RightZ != 0f);
 
-    /// <summary>The 0..1 coordinates of a screen point; false when the quad has no area (a zero scale).</summary>
+    public Vector2 BottomLeft => At(0f, 0f);
+    public Vector2 TopLeft => At(0f, 1f);
+    public Vector2 TopRight => At(1f, 1f);
+    public Vector2 BottomRight => At(1f, 0f);
+    public Vector2 Center => At(0.5f, 0.5f);
+
+    /// <summary>A point of the quad from coordinates in 0..1 (u along the bottom edge, v up the left edge), on screen.</summary>
+    public Vector2 At(float u, float v)
+    {
+        var flat = Origin + Right * u + Up * v;
+        if (!HasDepth) return flat;
+        return Project(flat, OriginZ + RightZ * u + UpZ * v);
+    }
+
+    /// <summary>The same point before projection: screen x and y, and depth in front of the screen plane.</summary>
+    public Vector3 At3(float u, float v) => new(Origin + Right * u + Up * v, OriginZ + RightZ * u + UpZ * v);
+
+    private Vector2 Project(Vector2 flat, float z)
+    {
+        float d = View.Distance, w = MathF.Max(d + z, 1e-3f);
+        return View.Centre + (flat - View.Centre) * (d / w);
+    }
+
+    /// <summary>
+    /// The map from the quad's 0..1 coordinates (u, v, 1) to homogeneous screen points, as columns of the upper 3 × 3
+    /// (row vectors: screen = (u, v, 1) · M). Affine for a flat quad, projective under a perspective.
+    /// </summary>
+    public Matrix4x4 UnitToScreen()
+    {
+        if (!HasDepth)
+            return new Matrix4x4(Right.X, Right.Y, 0f, 0f, Up.X, Up.Y, 0f, 0f, Origin.X, Origin.Y, 1f, 0f, 0f, 0f, 0f, 1f);
+        float d = View.Distance;
+        var c = View.Centre;
+        // Homogeneous projection of P = (x, y, z): (d·x + c.x·z, d·y + c.y·z, d + z), linear in u and v.
+        return new Matrix4x4(
+            d * Right.X + c.X * RightZ, d * Right.Y + c.Y * RightZ, RightZ, 0f,
+            d * Up.X + c.X * UpZ, d * Up.Y + c.Y * UpZ, UpZ, 0f,
+            d * Origin.X + c.X * OriginZ, d * Origin.Y + c.Y * OriginZ, d + OriginZ, 0f,
+            0f, 0f, 0f, 1f);
+    }
+
+    /// <summary>The inverse of <see cref="UnitToScreen"/>: screen (x, y, 1) to homogeneous quad coordinates; false without area.</summary>
+    public bool ScreenToUnit(out Matrix4x4 inverse)
+    {
+        var m = UnitToScreen();
+        float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+        if (!(MathF.Abs(det) > 1e-9f)) { inverse = default; return false; }
+        return Matrix4x4.Invert(m, out inverse);
+    }
+
+    /// <summary>The 0..1 coordinates of a screen point; false when the quad has no area (a zero scale) or the point misses its plane.</summary>
     public bool ToUnit(Vector2 p, out Vector2 uv)
     {
-        var d = p - Origin;
-        float det = Right.X * Up.Y - Right.Y * Up.X;
-        if (MathF.Abs(det) < 1e-9f) { uv = default; return false; }
-        uv = new Vector2((d.X * Up.Y - d.Y * Up.X) / det, (Right.X * d.Y - Right.Y * d.X) / det);
+        if (!HasDepth)
+        {
+            var d = p - Origin;
+            float det = Right.X * Up.Y - Right.Y * Up.X;
+            if (MathF.Abs(det) < 1e-9f) { uv = default; return false; }
+            uv = new Vector2((d.X * Up.Y - d.Y * Up.X) / det, (Right.X * d.Y - Right.Y * d.X) / det);
+            return true;
+        }
+        if (!ScreenToUnit(out var inv)) { uv = default; return false; }
+        var h = new Vector3(p.X * inv.M11 + p.Y * inv.M21 + inv.M31, p.X * inv.M12 + p.Y * inv.M22 + inv.M32, p.X * inv.M13 + p.Y * inv.M23 + inv.M33);
+        if (h.Z <= 1e-9f) { uv = default; return false; }
+        uv = new Vector2(h.X / h.Z, h.Y / h.Z);
         return true;
     }
 
@@ -283,14 +372,14 @@ internal readonly struct UiQuad
         return x * x + y * y <= 0.25f;
     }
 
-    /// <summary>No rotation or shear: the scissor rectangle suffices.</summary>
-    public bool IsAxisAligned => MathF.Abs(Up.X) < 1e-3f && MathF.Abs(Right.Y) < 1e-3f;
+    /// <summary>No rotation, shear or depth: the scissor rectangle suffices.</summary>
+    public bool IsAxisAligned => !HasDepth && MathF.Abs(Up.X) < 1e-3f && MathF.Abs(Right.Y) < 1e-3f;
 
     public Rect Bounds
     {
         get
         {
-            var a = Origin; var b = TopLeft; var c = TopRight; var d = BottomRight;
+            var a = BottomLeft; var b = TopLeft; var c = TopRight; var d = BottomRight;
             float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
             float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
             return Rect.MinMaxRect(x0, y0, x1, y1);

@@ -38,6 +38,7 @@ internal sealed class UiTree
     public readonly List<UiDrawItem> Items = new(256);
     public readonly List<UiClip> Clips = new(16);
     public readonly List<Canvas> Order = new(8);
+    private UiPerspective _view;
 
     public void Build(List<Canvas> canvases, Vector2 screen)
     {
@@ -61,6 +62,7 @@ internal sealed class UiTree
         {
             var c = Order[i];
             c.Fit(screen.X, screen.Y);
+            _view = c.Perspective;
             Visit(c.transform, default, 1f, true, -1, i);
         }
     }
@@ -94,7 +96,7 @@ internal sealed class UiTree
         // An object without a rectangle gives its children an empty one at its origin.
         var own = rect is not null ? rect.SyncWithParent(parentRect) : default;
         UiQuad quad = default;
-        if (rect is not null && (graphic is not null || mask is not null)) quad = rect.ComputeQuad(own);
+        if (rect is not null && (graphic is not null || mask is not null)) quad = rect.ComputeQuad(own, _view);
         if (rect is not null && graphic is not null)
         {
             Items.Add(new UiDrawItem

@@ -79,6 +79,33 @@ public class PuppetTests
     }
 
     [Fact]
+    public void A_puppet_further_off_or_seen_by_a_low_detail_camera_gets_fewer_facets_on_the_same_bones_and_in_the_same_box()
+    {
+        using var w = new World(PuppetLook.Police(), PuppetControllers.Fighter());
+        var skin = PuppetBuilder.Skin(w.Puppet)!;
+        w.Seconds(0.1f);
+        var box = skin.bounds;
+        Mesh? Seen(float gap, float detail) => skin.MeshFor(new Vector3(box.center.X, box.center.Y, box.max.Z + gap), detail);
+        var (full, coarse, far) = (skin.sharedMesh!, skin.lodMesh!, skin.farMesh!);
+        foreach (var (gap, detail, expected) in new[]
+        {
+            (5f, 1f, full), (PuppetBuilder.LodDistance + 1f, 1f, coarse), (PuppetBuilder.FarDistance + 1f, 1f, far),
+            // A reflection camera at a quarter of the detail: coarse from a few metres, far from eight.
+            (3f, 0.25f, full), (5f, 0.25f, coarse), (9f, 0.25f, far),
+        })
+            Assert.Same(expected, Seen(gap, detail));
+
+        Assert.InRange(far.triangles.Length, 1, full.triangles.Length * 3 / 10);
+        Assert.True(far.triangles.Length < coarse.triangles.Length);
+        foreach (var m in new[] { coarse, far })
+        {
+            Assert.Equal(new HashSet<byte>(full.boneIndices), new HashSet<byte>(m.boneIndices));
+            Assert.True(Vector3.Distance(full.bounds.min, m.bounds.min) < 0.05f && Vector3.Distance(full.bounds.max, m.bounds.max) < 0.05f,
+                $"{m.name}: {m.bounds} against {full.bounds}");
+        }
+    }
+
+    [Fact]
     public void Puppets_built_of_separate_parts_wear_the_one_skin_material_on_every_part()
     {
         using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });

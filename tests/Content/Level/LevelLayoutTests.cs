@@ -172,7 +172,8 @@ public class LevelLayoutTests
         using var p = new Played(level);
         var city = City.Value;
         var at = city.PlayerPoints[level - 1].Position;
-        float speed = row.Fly ? 25f : 4.5f;   // a good player's average, turns and climbs included
+        // A player who flies at cruising speed (50; sprinting doubles it), turns and climbs included, or runs on foot.
+        float speed = row.Fly ? 40f : 4.5f;
         float seconds = 0f;
         while (GamePlayManager.Score < row.TotalCash)
         {

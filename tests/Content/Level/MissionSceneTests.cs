@@ -65,6 +65,27 @@ public class MissionSceneTests
     }
 
     [Fact]
+    public void Rescue_markers_carry_a_map_pin_that_shows_only_while_the_marker_stands()
+    {
+        using var rt = Level(9);
+        var finder = Assert.Single(Component.FindObjectsOfType<RescueManager>());
+        var pin = MapIconSprites.For(MapIconKind.Destination);
+        var marker = finder.PickDes!.GetComponent<Km_MiniMapItems>()!;
+        Assert.Same(pin, marker.Icon);
+        Assert.False(marker.IconShown);                                    // nowhere to go before the pick-up
+        Visit(rt, GameObject.FindWithTag("Rescue")!.transform.position);
+        var drops = Component.FindObjectsOfType<HospitalLevel>();
+        Assert.True(drops.Length > 1);
+        Assert.True(marker.IconShown);
+        var dropItems = drops.Select(d => d.GetComponent<Km_MiniMapItems>()!).ToArray();
+        Assert.All(dropItems, i => Assert.True(i.IconShown && ReferenceEquals(i.Icon, pin)));
+        Visit(rt, drops[0].transform.position);
+        Assert.Equal(60, GamePlayManager.Score);
+        // The delivery closes every hospital: none of them may stay on the map.
+        Assert.All(dropItems, i => Assert.False(i.IconShown));
+    }
+
+    [Fact]
     public void In_level_3_taking_the_citizen_from_the_burning_building_puts_its_fire_out()
     {
         using var rt = Level(3);

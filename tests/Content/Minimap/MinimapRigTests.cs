@@ -32,6 +32,10 @@ public class MinimapRigTests
             // The level's fighters carry their own dots; the hospitals are the ones named so.
             var icons = ((List<object[]>)rt.Probes.Read("minimap.icons")!).FindAll(i => ((string)i[0]).StartsWith("Hospital", StringComparison.Ordinal));
             Assert.Equal(layout.Places.Hospitals.Length, icons.Count);
+            // The hero's arrow is drawn over every icon.
+            int arrow = map.PlayerIcon!.transform.GetSiblingIndex();
+            foreach (var item in Component.FindObjectsOfType<Km_MiniMapItems>())
+                if (item.IconRect is { } r) Assert.True(r.transform.GetSiblingIndex() < arrow, $"{item.name}'s icon is drawn over the hero's arrow");
             foreach (var icon in icons)
             {
                 var at = (Vector2)icon[1];
@@ -43,6 +47,24 @@ public class MinimapRigTests
             for (int i = 0; i < 1200 && !(bool)rt.Probes.Read("Desok.interactable")!; i++) rt.Tick(1f / 60f);
             Assert.True(EventSystem.ClickObject(rt, "Desok"));
             rt.Tick(1f / 60f);
+
+            // A hospital's icon, held on the rim, opens its bubble when clicked, kept whole inside the round map,
+            // and closes it on the next click.
+            var bubble = rt.FindAnyByName("Icon Hospital1")!.transform.Find("InfoBubble")!;
+            var bubbleGroup = bubble.gameObject.GetComponent<CanvasGroup>()!;
+            Assert.Equal("Hospital", bubble.Find("InfoText")!.gameObject.GetComponent<Text>()!.text);
+            Assert.True(EventSystem.ClickObject(rt, "Icon Hospital1"));
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            Assert.Equal(1f, bubbleGroup.alpha, 3);
+            var mapRect = panel.GetScreenRect();
+            var shown = bubble.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            foreach (var corner in new[] { new Vector2(shown.xMin, shown.yMin), new Vector2(shown.xMax, shown.yMax), new Vector2(shown.xMin, shown.yMax), new Vector2(shown.xMax, shown.yMin) })
+                Assert.True(Vector2.Distance(corner, mapRect.center) <= mapRect.width * 0.5f, $"the bubble {shown} leaves the round map {mapRect}");
+            Assert.False(Km_MiniMaps.isFullScreen);   // the icon took the click, not the map under it
+            Assert.True(EventSystem.ClickObject(rt, "Icon Hospital1"));
+            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            Assert.Equal(0f, bubbleGroup.alpha, 3);
+
             Assert.True(EventSystem.ClickObject(rt, "ToggleSize"));
             Assert.True(Km_MiniMaps.isFullScreen);
             rt.Tick(1f / 60f);
@@ -78,6 +100,37 @@ public class MinimapRigTests
         {
             rt.Shutdown();
             Km_MiniMaps.isFullScreen = false;
+        }
+    }
+
+    [Fact]
+    public void The_compass_strip_and_the_hints_under_the_countdown_cover_nothing_else_at_the_top_of_the_screen()
+    {
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        try
+        {
+            // Level 2 shows the flight hint; the other top panels are laid out in every level and shown now and then.
+            rt.Settings.SetInt(ProgressKeys.LevelNumber, 2);
+            rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
+            SceneList.RegisterAll(rt);
+            rt.Scenes.LoadNow(SceneList.Level);
+            rt.Tick(1f / 60f);
+            Assert.True(rt.FindAnyByName("flyDes")!.activeInHierarchy);
+            Rect At(string name) => rt.FindAnyByName(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+            static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+            string[] others = { "TimerCard", "HealthCard", "ScoreCard", "pause", "Map", "DrownWarning", "Bg" };
+            foreach (var other in others)
+            {
+                Assert.False(Overlap(At("CompassRoot"), At(other)), $"the compass strip overlaps {other}");
+                Assert.False(Overlap(At("flyDes"), At(other)), $"the flight hint overlaps {other}");
+            }
+            Assert.False(Overlap(At("CompassRoot"), At("flyDes")), "the compass strip overlaps the flight hint");
+            // The tutorial card takes the same row in level 1, which has no flight hint; the compass stays clear of it.
+            Assert.False(Overlap(At("CompassRoot"), At("TutorialPnl")), "the compass strip overlaps the tutorial card");
+        }
+        finally
+        {
+            rt.Shutdown();
         }
     }
 }

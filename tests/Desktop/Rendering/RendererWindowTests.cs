@@ -34,21 +34,18 @@ public class RendererWindowTests
             }
         });
 
-    private static void Frame(Runtime rt, float dt = 1 / 60f)
+    private static void Frame(Runtime rt, float dt = 1 / 60f) => TestWindow.Frame(rt, dt);
+
+    /// <summary>Draws a frame and tells whether the pixel in the middle is bright (a white shape on black).</summary>
+    private static bool CentreIsLit(Runtime rt, int width, int height)
     {
-        Raylib.BeginDrawing();
-        rt.Tick(dt);
-        Raylib.EndDrawing();
+        var img = CaptureAfter(rt);
+        var c = Raylib.GetImageColor(img, width / 2, height / 2);
+        Raylib.UnloadImage(img);
+        return c.R > 200;
     }
 
-    private static Raylib_cs.Image CaptureAfter(Runtime rt)
-    {
-        Raylib.BeginDrawing();
-        rt.Tick(1 / 60f);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return img;
-    }
+    private static Raylib_cs.Image CaptureAfter(Runtime rt) => TestWindow.Capture(rt);
 
     [DisplayFact]
     public void A_render_texture_camera_shows_its_own_view_in_the_corner_in_both_interface_passes()
@@ -170,13 +167,7 @@ public class RendererWindowTests
             quad.transform.localScale = new Vector3(2, 2, 1);
         }, (rt, renderer) =>
         {
-            bool CentreLit()
-            {
-                var img = CaptureAfter(rt);
-                var c = Raylib.GetImageColor(img, W / 2, H / 2);
-                Raylib.UnloadImage(img);
-                return c.R > 200;
-            }
+            bool CentreLit() => CentreIsLit(rt, W, H);
             try
             {
                 Assert.False(CentreLit(), "the quad's back is drawn");
@@ -203,6 +194,42 @@ public class RendererWindowTests
             var corner = Raylib.GetImageColor(shot, 12, 12);
             Raylib.UnloadImage(shot);
             Assert.True(corner.R < 40 && corner.G < 40, "the frame overlay is not drawn");
+        });
+    }
+
+    [DisplayFact]
+    public void A_mesh_given_new_positions_for_the_same_vertices_is_rewritten_in_place_and_drawn_where_it_moved()
+    {
+        const int W = 160, H = 120;
+        MeshFilter filter = null!;
+        WithWindow(W, H, scene =>
+        {
+            var cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var quad = Primitives.CreateObject(PrimitiveType.Quad, "Quad", new Material("Unlit/Color") { color = Color.white });
+            filter = quad.GetComponent<MeshFilter>()!;
+        }, (rt, renderer) =>
+        {
+            bool CentreLit() => CentreIsLit(rt, W, H);
+            var mesh = filter.mesh!;
+            var rest = mesh.vertices;
+            var lifted = new Vector3[rest.Length];
+            Assert.True(CentreLit(), "the quad is not drawn");
+            int uploads = renderer.MeshUploads, rewrites = renderer.ShapeUpdates;
+            for (int i = 0; i < rest.Length; i++) lifted[i] = rest[i] + new Vector3(0f, 0.8f, 0f);
+            mesh.SetVertices(lifted);
+            mesh.RecalculateNormals();
+            Assert.False(CentreLit(), "the moved quad is drawn where it was");
+            mesh.SetVertices(rest);
+            Assert.True(CentreLit(), "the quad moved back is not drawn");
+            Assert.Equal(uploads, renderer.MeshUploads);
+            Assert.Equal(rewrites + 2, renderer.ShapeUpdates);
+            // New texture coordinates change more than the shape: the mesh is uploaded again.
+            mesh.uv = mesh.uv;
+            Assert.True(CentreLit());
+            Assert.Equal(uploads + 1, renderer.MeshUploads);
         });
     }
 

@@ -53,6 +53,24 @@ internal static class TestWindow
         failure?.Throw();
     }
 
+    /// <summary>One frame of a runtime drawn in the window.</summary>
+    public static void Frame(Runtime rt, float dt = 1 / 60f)
+    {
+        Raylib.BeginDrawing();
+        rt.Tick(dt);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One more frame, and the picture it drew (the caller unloads it).</summary>
+    public static Raylib_cs.Image Capture(Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        rt.Tick(1 / 60f);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return img;
+    }
+
     private static void Use(int width, int height)
     {
         if (!_open)

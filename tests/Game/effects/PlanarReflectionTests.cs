@@ -284,4 +284,50 @@ public class PlanarReflectionTests : IDisposable
         Assert.True(b > 1f);
         Assert.Equal(distanceSign * b + 0.07f, water.m_finalClipPlaneOffset, 4);
     }
+
+    [Fact]
+    public void A_slowly_moving_view_redraws_the_mirror_every_other_frame_a_fast_one_or_a_new_texture_at_once()
+    {
+        PlanarRealtimeReflect water = null!;
+        DrawProbe tower = null!;
+        Load(() =>
+        {
+            _main = MakeCamera("Main", new Vector3(0f, 5f, -10f), new Vector3(0f, 0f, 12f));
+            water = Surface("Water", Vector3.Zero);
+            water.m_TextureResolution = 64;
+            water.gameObject.AddComponent<ReflectionDetail>();
+            tower = Probe("Tower", new Vector3(0f, 3f, 12f));
+        });
+        var detail = water.GetComponent<ReflectionDetail>()!;
+        for (int i = 0; i < 3; i++) Frame();
+        var mirror = water.m_ReflectionCameras[_main];
+        Assert.Equal(detail.detailScale, mirror.detailScale);
+
+        int MirrorDraws(int frames, Action? everyFrame = null)
+        {
+            tower.Cameras.Clear();
+            for (int i = 0; i < frames; i++) { everyFrame?.Invoke(); Frame(); }
+            int n = 0;
+            foreach (var c in tower.Cameras) if (c == mirror.name) n++;
+            return n;
+        }
+
+        var drift = new Vector3(0.05f, 0f, 0f);
+        Assert.Equal(4, MirrorDraws(8, () => _main.transform.position += drift));
+        Assert.Equal(2, MirrorDraws(4));
+        // A resized texture is drawn in the frame it is made, whatever the rate.
+        Frame();
+        water.m_TextureResolution = 32;
+        tower.Cameras.Clear();
+        Frame();
+        Assert.Contains(mirror.name, tower.Cameras);
+        Assert.Same(mirror, water.m_ReflectionCameras[_main]);
+        // Fast: a metre a frame, or a turn of a degree a frame.
+        Assert.Equal(6, MirrorDraws(6, () => _main.transform.position += Vector3.UnitX));
+        Assert.Equal(6, MirrorDraws(6, () => _main.transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Mathf.Deg2Rad)));
+        // A second viewer shares the texture: each must draw its own mirror every frame, however still they stand.
+        MakeCamera("Second", new Vector3(2f, 5f, -10f), new Vector3(0f, 0f, 12f));
+        Frame();
+        Assert.Equal(4, MirrorDraws(4));
+    }
 }

@@ -167,20 +167,21 @@ public class MinimapTests
     }
 
     [Fact]
-    public void The_tilted_panel_is_drawn_by_the_main_camera_close_up()
+    public void The_tilted_panel_is_drawn_through_the_main_camera_which_keeps_its_near_plane()
     {
         Canvas canvas = null!;
         Camera main = null!;
         using var rig = new MapRig(m =>
         {
             main = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            main.nearClipPlane = 0.3f;
             canvas = new GameObject("Canvas").AddComponent<Canvas>();
             m.Map.m_Canvas = canvas;
             m.Map.m_Mode = Km_MiniMaps.RenderMode.Mode3D;
             m.Map.FullMapRotation = new Vector3(30f, 0f, 0f);
         });
         Assert.Same(main, canvas.worldCamera);
-        Assert.Equal(0.015f, main.nearClipPlane);
+        Assert.Equal(0.3f, main.nearClipPlane);
         Assert.Equal(0.1f, canvas.planeDistance);
         rig.Map.ToggleSize();
         rig.Step(150);

@@ -28,6 +28,53 @@ public class ColliderTests
         Assert.Equal(new Vector3(1.5f, 0.5f, 0.5f), cap.bounds.extents);
     }
 
+    [Theory]
+    [InlineData(false)] // a static volume
+    [InlineData(true)]  // a fist's hit box on a character's body
+    public void A_volume_switched_off_and_on_again_allocates_nothing_and_keeps_its_place_and_size(bool onBody)
+    {
+        using var sim = new PhysicsSim();
+        var hitBox = sim.Box("Hit box", new Vector3(0f, 1f, 5f), new Vector3(1f, 1f, 1f));
+        if (onBody)
+        {
+            var rb = sim.Character("Fighter", new Vector3(0f, 0f, 4f));
+            rb.isKinematic = true;
+            hitBox.transform.SetParent(rb.transform, true);
+        }
+        bool Seen(float height) => Physics.Raycast(new Vector3(-5f, height, 5f), Vector3.right, out var hit, 10f) && hit.collider.gameObject == hitBox;
+        void Flicker(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                hitBox.SetActive(false);
+                sim.Steps(1);
+                hitBox.SetActive(true);
+                sim.Steps(1);
+            }
+        }
+        Flicker(5); // the first rounds make what the world keeps
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Flicker(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Seen(1f));
+
+        // Off, moved and resized while off: it comes back where it is now, at its new size.
+        hitBox.SetActive(false);
+        Assert.False(Seen(1f));
+        hitBox.transform.position = new Vector3(0f, 3f, 5f);
+        hitBox.GetComponent<BoxCollider>()!.size = new Vector3(1f, 3f, 1f);
+        hitBox.SetActive(true);
+        sim.Steps(1);
+        Assert.True(Seen(4.3f));
+        Assert.False(Seen(1f));
+
+        // Destroyed while off: nothing of it is left to hit.
+        hitBox.SetActive(false);
+        Component.Destroy(hitBox);
+        sim.Steps(1);
+        Assert.False(Seen(3f));
+    }
+
     [Fact]
     public void Transform_scale_and_rotation_apply_to_shapes_and_bounds()
     {
