@@ -51,11 +51,7 @@ public static class BusiestBench
                 if (!bot) Component.FindObjectOfType<GamePlayManager>()!.Desok();
                 game = Play(rt, Warmup, window: false);
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            rt.Tick(1f / 60f);
-            us[i] = Stats.ElapsedNs(t) / 1e3;
-            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            us[i] = Stats.TimedTick(rt, out long b) / 1e3;
             bytes += b;
             if (b > 0) allocating++;
         }

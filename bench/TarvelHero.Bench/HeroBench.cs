@@ -67,11 +67,7 @@ public static class HeroBench
         for (int i = 0; i < Frames; i++)
         {
             Script(Warmup + i);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            rt.Tick(1f / 60f);
-            us[i] = Stats.ElapsedNs(t) / 1000.0;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            us[i] = Stats.TimedTick(rt, out long bytes) / 1000.0;
             allocated += bytes;
             if (bytes > 0) allocatingFrames++;
         }

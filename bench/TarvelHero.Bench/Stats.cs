@@ -21,14 +21,22 @@ public static class Stats
         long allocated = 0;
         for (int i = 0; i < frames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            rt.Tick(1f / 60f);
-            samples[i] = ElapsedNs(t) / divisor;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples[i] = TimedTick(rt, out long bytes) / divisor;
+            allocated += bytes;
         }
         bytesPerFrame = allocated / (double)frames;
         return samples;
+    }
+
+    /// <summary>One frame of 1/60 s: its time in ns and the bytes it allocated on this thread.</summary>
+    public static double TimedTick(Runtime rt, out long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stopwatch.GetTimestamp();
+        rt.Tick(1f / 60f);
+        double ns = ElapsedNs(t);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return ns;
     }
 
     public static double ElapsedNs(long startTicks) => (Stopwatch.GetTimestamp() - startTicks) * 1e9 / Stopwatch.Frequency;
