@@ -5,30 +5,45 @@ using BlendMode = Raylib_cs.BlendMode;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
+using Raymath = Raylib_cs.Raymath;
+using ShaderLocationIndex = Raylib_cs.ShaderLocationIndex;
 
 namespace TarvelHero.Desktop.Rendering;
 
 /// <summary>
-/// Draws the particle systems a camera sees as camera-facing quads. Every particle of every system that shares a
-/// material goes into one dynamic vertex buffer, so a few thousand particles cost one draw per material (and per
-/// 4,096 quads). Alpha-blended materials go first, back to front by system and, within a system, by particle;
-/// then the additive ones, whose order does not matter. Tint and fog go into each particle's colour on the CPU,
-/// so the shaders are as cheap as software GL can run them.
+/// Draws the particle systems a camera sees, camera-facing. Every particle of every system that shares a material
+/// goes into one dynamic vertex buffer, so a few thousand particles cost one draw per material (and per 4,096
+/// quads or 8,192 points). Billboards small enough and wholly in view are GL points, one vertex each, which
+/// software GL sets up for half the cost of a quad's two triangles; stretched, large and edge-crossing particles
+/// are quads. Alpha-blended materials go first, back to front by system and, within a system, by particle; a
+/// change between points and quads then ends a draw to keep that order (short runs of points are drawn as quads
+/// instead). The additive ones follow, in any order. Tint and fog go into each particle's colour on the CPU, so
+/// the shaders are as cheap as software GL can run them.
 /// </summary>
 internal sealed unsafe class ParticleRenderer
 {
-    private const int QuadsPerMesh = 4096, VerticesPerMesh = QuadsPerMesh * 4;
+    private const int QuadsPerMesh = 4096, VerticesPerMesh = QuadsPerMesh * 4, PointsPerMesh = 8192;
+    // A run of points shorter than this, between quads of a sorted material, is cheaper drawn as quads than as a draw of its own.
+    private const int MinPointRun = 32;
+    // Points above this side draw no cheaper than quads and would stretch GL's limit.
+    private const float MaxPointSide = 256f;
 
     private readonly GpuResources _gpu;
     private readonly RlShader _shader;
     private RlMaterial _material;
-    private readonly List<RlMesh> _meshes = new(4);
-    private readonly float* _pos, _uv;
-    private readonly byte* _col;
+    private readonly List<RlMesh> _meshes = new(4), _pointMeshes = new(4);
+    private readonly float* _pos, _uv, _ptPos, _ptShape;
+    private readonly byte* _col, _ptCol;
+    private readonly RlShader _pointShader;
+    private readonly int _pointMvp;
+    private readonly float _maxPointSide;
+    private uint _textureId;
+    private Sprite[] _sprites = new Sprite[256];
     private readonly ushort* _indices;
     private readonly List<ParticleSystem> _systems = new(64);
     private readonly List<Material> _order = new(8);
-    private int _meshInUse, _quads;
+    private int _meshInUse, _quads, _pointMeshInUse, _points;
+    private ParticleSprite _fit;
     private Vector3 _camPos, _right, _up;
     private int _draws, _triangles;
     private RenderSettingsState _settings = new();
@@ -47,6 +62,13 @@ internal sealed unsafe class ParticleRenderer
         _uv = (float*)NativeMemory.AllocZeroed((nuint)(VerticesPerMesh * 2 * sizeof(float)));
         _col = (byte*)NativeMemory.AllocZeroed((nuint)(VerticesPerMesh * 4));
         _indices = (ushort*)NativeMemory.Alloc((nuint)(QuadsPerMesh * 6 * sizeof(ushort)));
+        _ptPos = (float*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 3 * sizeof(float)));
+        _ptShape = (float*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 3 * sizeof(float)));
+        _ptCol = (byte*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 4));
+        _maxPointSide = MathF.Min(GlNative.EnableShaderPointSize(), MaxPointSide);
+        _pointShader = Raylib.LoadShaderFromMemory(PointVertex, PointFragment);
+        _pointMvp = _pointShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (_pointShader.Id == 0 || _pointMvp < 0) _maxPointSide = 0f;
         for (int q = 0; q < QuadsPerMesh; q++)
         {
             ushort v = (ushort)(q * 4);
@@ -67,14 +89,18 @@ internal sealed unsafe class ParticleRenderer
 
     public void Collect(ParticleSystem ps) => _systems.Add(ps);
 
-    /// <summary>Draws what was collected for the camera whose view (world to camera, rows) is given; adds its draws and triangles.</summary>
-    public void Draw(Camera cam, in Matrix4x4 view, RenderSettingsState settings, ref int drawCalls, ref int triangles)
+    /// <summary>
+    /// Draws what was collected for the camera whose view (world to camera) and projection (rows) are given, into a
+    /// viewport of <paramref name="targetWidth"/> by <paramref name="targetHeight"/> pixels; adds its draws and triangles.
+    /// </summary>
+    public void Draw(Camera cam, in Matrix4x4 view, in Matrix4x4 proj, int targetWidth, int targetHeight, RenderSettingsState settings, ref int drawCalls, ref int triangles)
     {
         if (_systems.Count == 0) return;
         Matrix4x4.Invert(view, out var camToWorld);
         _camPos = camToWorld.Translation;
         _right = Vector3.Normalize(new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13));
         _up = Vector3.Normalize(new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23));
+        _fit = new ParticleSprite(view, proj, targetWidth, targetHeight, _maxPointSide);
         SortBackToFront();
 
         _order.Clear();
@@ -92,6 +118,7 @@ internal sealed unsafe class ParticleRenderer
         _draws = 0;
         _triangles = 0;
         _meshInUse = 0;
+        _pointMeshInUse = 0;
         for (int k = 0; k < _order.Count; k++)
         {
             var mat = _order[k];
@@ -99,11 +126,15 @@ internal sealed unsafe class ParticleRenderer
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             _tint = mat.color;
             _additive = additive;
-            _material.Maps[0].Texture = _gpu.Texture(mat.mainTexture ?? ParticleTextures.Glow);
+            var texture = _gpu.Texture(mat.mainTexture ?? ParticleTextures.Glow);
+            _material.Maps[0].Texture = texture;
+            _textureId = texture.Id;
             _quads = 0;
+            _points = 0;
             for (int i = 0; i < _systems.Count; i++)
                 if (ReferenceEquals(_systems[i].DrawMaterial, mat)) Fill(_systems[i], sorted: !additive);
             Flush();
+            FlushPoints();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -147,56 +178,123 @@ internal sealed unsafe class ParticleRenderer
         }
     }
 
+    /// <summary>One particle as it will be drawn.</summary>
+    private struct Sprite
+    {
+        public Vector3 Centre, Ax, Ay;
+        public float Side, TurnX, TurnY;
+        public byte R, G, B, A, PointA;
+        public bool Point;
+    }
+
     private void Fill(ParticleSystem ps, bool sorted)
     {
+        int count = Prepare(ps, sorted);
+        var sprites = _sprites;
+        int n = 0;
+        while (n < count)
+        {
+            if (!sprites[n].Point) { PutQuad(sprites[n++], sorted); continue; }
+            int end = n + 1;
+            while (end < count && sprites[end].Point) end++;
+            // In a sorted stream a change between points and quads ends a draw: a short run of points goes as quads.
+            bool asPoints = !sorted || end - n >= MinPointRun;
+            for (; n < end; n++)
+            {
+                if (asPoints) PutPoint(sprites[n], sorted);
+                else PutQuad(sprites[n], sorted);
+            }
+        }
+    }
+
+    /// <summary>The system's visible particles in drawing order, with their colour, fit and corners.</summary>
+    private int Prepare(ParticleSystem ps, bool sorted)
+    {
         var particles = ps.Particles;
+        if (_sprites.Length < particles.Length) _sprites = new Sprite[Math.Max(particles.Length, _sprites.Length * 2)];
         bool local = ps.simulationSpace == ParticleSpace.Local;
         var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
         bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
         var order = sorted ? ParticleDepthOrder.BackToFront(particles, local, toWorld, _camPos, ref _sortKeys, ref _sortIndices) : default;
+        int count = 0;
         for (int n = 0; n < particles.Length; n++)
         {
             ref readonly var p = ref particles[sorted ? order[n] : n];
             ps.Appearance(p, out var color, out float size);
             if (size <= 0f || color.a <= 0f) continue;
             var centre = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            float h = size * 0.5f;
+            bool turned = !stretched && p.rotation != 0f;
+            float side = 0f;
+            var fit = stretched ? SpriteFit.Quad : _fit.Fit(centre, h, turned, out side);
+            if (fit == SpriteFit.Hidden) continue;
             color = Fogged(color * _tint, Vector3.Distance(centre, _camPos));
             if (color.a < MinAlpha) continue;
-            float h = size * 0.5f;
-            Vector3 ax, ay;
+            ref var s = ref _sprites[count++];
+            s.Centre = centre;
+            s.Point = fit == SpriteFit.Point;
+            s.R = B(color.r); s.G = B(color.g); s.B = B(color.b); s.A = B(color.a);
+            // A point narrower than a pixel still lights one: dim it by the share of the pixel its square covers.
+            s.PointA = side < 1f ? B(color.a * side * side) : s.A;
+            float c = 1f, sn = 0f;
+            if (turned)
+            {
+                float r = p.rotation * Mathf.Deg2Rad;
+                c = MathF.Cos(r);
+                sn = MathF.Sin(r);
+            }
             if (stretched)
             {
                 var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
                 float speed = vel.Length();
                 var along = speed > 1e-4f ? vel / speed : _up;
-                var side = Vector3.Cross(along, centre - _camPos);
-                float sl = side.Length();
-                side = sl > 1e-5f ? side / sl : _right;
-                ax = side * h;
-                ay = along * (0.5f * (size * ps.lengthScale + speed * ps.velocityScale));
+                var sideAxis = Vector3.Cross(along, centre - _camPos);
+                float sl = sideAxis.Length();
+                sideAxis = sl > 1e-5f ? sideAxis / sl : _right;
+                s.Ax = sideAxis * h;
+                s.Ay = along * (0.5f * (size * ps.lengthScale + speed * ps.velocityScale));
+                continue;
             }
-            else if (p.rotation != 0f)
+            // The corners too for a point: a short run of them in a sorted stream goes as quads.
+            s.Ax = (_right * c + _up * sn) * h;
+            s.Ay = (_up * c - _right * sn) * h;
+            if (s.Point)
             {
-                float r = p.rotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
-                ax = (_right * c + _up * s) * h;
-                ay = (_up * c - _right * s) * h;
+                // The shader turns the picture inside a square √2 wider than the particle.
+                float k = turned ? ParticleSprite.TurnedOverhang : 1f;
+                s.Side = side;
+                s.TurnX = c * k;
+                s.TurnY = sn * k;
             }
-            else
-            {
-                ax = _right * h;
-                ay = _up * h;
-            }
-            if (_quads == QuadsPerMesh) Flush();
-            float* v = _pos + _quads * 12;
-            Put(v, centre - ax - ay);
-            Put(v + 3, centre + ax - ay);
-            Put(v + 6, centre + ax + ay);
-            Put(v + 9, centre - ax + ay);
-            byte r8 = B(color.r), g8 = B(color.g), b8 = B(color.b), a8 = B(color.a);
-            byte* c4 = _col + _quads * 16;
-            for (int k = 0; k < 16; k += 4) { c4[k] = r8; c4[k + 1] = g8; c4[k + 2] = b8; c4[k + 3] = a8; }
-            _quads++;
         }
+        return count;
+    }
+
+    private void PutQuad(in Sprite s, bool sorted)
+    {
+        if (sorted) FlushPoints();
+        if (_quads == QuadsPerMesh) Flush();
+        float* v = _pos + _quads * 12;
+        var centre = s.Centre;
+        Put(v, centre - s.Ax - s.Ay);
+        Put(v + 3, centre + s.Ax - s.Ay);
+        Put(v + 6, centre + s.Ax + s.Ay);
+        Put(v + 9, centre - s.Ax + s.Ay);
+        byte* c4 = _col + _quads * 16;
+        for (int k = 0; k < 16; k += 4) { c4[k] = s.R; c4[k + 1] = s.G; c4[k + 2] = s.B; c4[k + 3] = s.A; }
+        _quads++;
+    }
+
+    private void PutPoint(in Sprite s, bool sorted)
+    {
+        if (sorted) Flush();
+        if (_points == PointsPerMesh) FlushPoints();
+        Put(_ptPos + _points * 3, s.Centre);
+        float* shape = _ptShape + _points * 3;
+        shape[0] = MathF.Max(s.Side, 1f); shape[1] = s.TurnX; shape[2] = s.TurnY;
+        byte* c4 = _ptCol + _points * 4;
+        c4[0] = s.R; c4[1] = s.G; c4[2] = s.B; c4[3] = s.PointA;
+        _points++;
     }
 
     private void Flush()
@@ -213,17 +311,46 @@ internal sealed unsafe class ParticleRenderer
         _quads = 0;
     }
 
-    private RlMesh MakeMesh()
+    private void FlushPoints()
     {
-        var m = new RlMesh { VertexCount = VerticesPerMesh, TriangleCount = QuadsPerMesh * 2 };
-        m.Vertices = _pos;
-        m.TexCoords = _uv;
-        m.Colors = _col;
-        m.Indices = _indices;
+        if (_points == 0) return;
+        if (_pointMeshInUse == _pointMeshes.Count) _pointMeshes.Add(MakePointMesh());
+        var mesh = _pointMeshes[_pointMeshInUse++];
+        Raylib.UpdateMeshBuffer(mesh, 0, _ptPos, _points * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, _ptShape, _points * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, _ptCol, _points * 4, 0);
+        // What DrawMesh does for the quads, with points instead of indexed triangles.
+        Rlgl.EnableShader(_pointShader.Id);
+        Rlgl.SetUniformMatrix(_pointMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_textureId);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        GlNative.DrawPoints(_points);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _draws++;
+        _points = 0;
+    }
+
+    // Position, then side and turn in the normal, and colour; raylib makes a texture coordinate buffer too, unused.
+    private RlMesh MakePointMesh() => Upload(PointsPerMesh, 0, _ptPos, _ptShape, _ptShape, _ptCol, null);
+
+    private RlMesh MakeMesh() => Upload(VerticesPerMesh, QuadsPerMesh * 2, _pos, _uv, null, _col, _indices);
+
+    private static RlMesh Upload(int vertices, int triangles, float* pos, float* uv, float* normals, byte* colours, ushort* indices)
+    {
+        var m = new RlMesh { VertexCount = vertices, TriangleCount = triangles };
+        m.Vertices = pos;
+        m.TexCoords = uv;
+        m.Normals = normals;
+        m.Colors = colours;
+        m.Indices = indices;
         Raylib.UploadMesh(&m, true);
         // The buffers stay ours; the index pointer stays set because raylib draws indexed only when it is.
         m.Vertices = null;
         m.TexCoords = null;
+        m.Normals = null;
         m.Colors = null;
         return m;
     }
@@ -250,12 +377,18 @@ internal sealed unsafe class ParticleRenderer
             Raylib.UnloadMesh(m);
         }
         _meshes.Clear();
+        for (int i = 0; i < _pointMeshes.Count; i++) Raylib.UnloadMesh(_pointMeshes[i]);
+        _pointMeshes.Clear();
         _material.Maps[0].Texture = default;
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_pointShader);
         NativeMemory.Free(_pos);
         NativeMemory.Free(_uv);
         NativeMemory.Free(_col);
         NativeMemory.Free(_indices);
+        NativeMemory.Free(_ptPos);
+        NativeMemory.Free(_ptShape);
+        NativeMemory.Free(_ptCol);
     }
 
     private static void Put(float* v, Vector3 p) { v[0] = p.X; v[1] = p.Y; v[2] = p.Z; }
@@ -274,6 +407,36 @@ void main()
     fragUV = vertexTexCoord;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    // One vertex per particle: its side in pixels and the picture's turn come in the normal.
+    private const string PointVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTurn;
+out vec4 fragColor;
+void main()
+{
+    fragTurn = vertexNormal.yz;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    gl_PointSize = vertexNormal.x;
+}";
+
+    // The point's square, y up as on the quad, turned into the picture; what falls outside the picture is clear.
+    private const string PointFragment = @"#version 330
+in vec2 fragTurn;
+in vec4 fragColor;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main()
+{
+    vec2 q = vec2(gl_PointCoord.x - 0.5, 0.5 - gl_PointCoord.y);
+    vec2 uv = vec2(fragTurn.x * q.x + fragTurn.y * q.y, fragTurn.x * q.y - fragTurn.y * q.x) + 0.5;
+    vec2 inside = step(abs(uv - 0.5), vec2(0.5));
+    finalColor = texture(texture0, uv) * fragColor * (inside.x * inside.y);
 }";
 
     // Tint and fog are in the vertex colour already. No discard: a clear texel changes nothing under either

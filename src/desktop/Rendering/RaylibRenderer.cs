@@ -344,7 +344,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
         if (_lines.Count > 0) DrawLines(cam);
         int draws = DrawCalls, tris = Triangles;
-        _particles.Draw(cam, view, settings, ref draws, ref tris);
+        _particles.Draw(cam, view, proj, vw, vh, settings, ref draws, ref tris);
         DrawCalls = draws;
         Triangles = tris;
 

@@ -6,7 +6,7 @@ namespace TarvelHero.Game;
 /// cost most of a reflection's triangles and add nothing anyone sees), and how often they draw. While the viewing
 /// camera moves and turns slowly the mirror is drawn every <see cref="slowInterval"/> frames; the ripples hide a
 /// picture one frame old. A fast move or turn draws it every frame again, and so does a surface seen by two cameras
-/// (they share the texture). Cameras made this frame take it in the next.
+/// (they share the texture). Cameras made this frame take it in the next; a destroyed camera is forgotten.
 /// </summary>
 public sealed class ReflectionDetail : Behaviour
 {
@@ -16,7 +16,11 @@ public sealed class ReflectionDetail : Behaviour
     public float slowMove = 0.3f, slowTurn = 0.25f;
 
     private PlanarRealtimeReflect? _reflect;
-    private readonly Dictionary<Camera, (Vector3 at, Quaternion turn)> _lastPose = new();
+    // By reference: a destroyed camera compares equal to null and to every other destroyed one.
+    private readonly Dictionary<Camera, (Vector3 at, Quaternion turn)> _lastPose = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How many viewing cameras' last poses are kept.</summary>
+    public int TrackedViewers => _lastPose.Count;
 
     public override void Awake() => _reflect = GetComponent<PlanarRealtimeReflect>();
 
@@ -24,20 +28,27 @@ public sealed class ReflectionDetail : Behaviour
     {
         if (_reflect is null) return;
         // The viewing cameras share one texture: with two, a skipped frame would show one the other's mirror.
-        bool alone = _reflect.m_ReflectionCameras.Count == 1;
+        // The reflection keeps the entries of destroyed viewers, so only live ones count.
+        int viewers = 0;
+        foreach (var kv in _reflect.m_ReflectionCameras)
+            if (kv.Key != null) viewers++;
+        bool alone = viewers == 1;
         foreach (var kv in _reflect.m_ReflectionCameras)
         {
             var mirror = kv.Value;
-            if (mirror is null) continue;
+            if (mirror == null) continue;
             mirror.detailScale = detailScale;
             var viewer = kv.Key;
-            if (viewer is null) continue;
+            if (viewer == null) continue;
             viewer.transform.GetPositionAndRotation(out var at, out var turn);
             bool slow = _lastPose.TryGetValue(viewer, out var last) && Slow(last.at, last.turn, at, turn);
             // Only the pose of a known camera is rewritten: no growth of the table in a steady frame.
             _lastPose[viewer] = (at, turn);
             mirror.renderInterval = slow && alone ? Math.Max(1, slowInterval) : 1;
         }
+        // Removing while enumerating is allowed for a dictionary and allocates nothing.
+        foreach (var kv in _lastPose)
+            if (kv.Key == null) _lastPose.Remove(kv.Key!);
     }
 
     private bool Slow(Vector3 a0, Quaternion r0, Vector3 a1, Quaternion r1)

@@ -4,6 +4,7 @@ namespace TarvelHero.Game;
 /// Types its label's text one character every 0.05 s of game time and makes <see cref="PlayButton"/> usable when
 /// done. A click on the text, Space or Enter shows it all at once; Enter on the finished text presses the button.
 /// The shown length is worked out from the time typed so far, so frame steps never add up to a slower typist.
+/// Every shown prefix of the text is made once at the start, so typing allocates nothing in its frames.
 /// </summary>
 public sealed class Type_Writer : Behaviour, IPointerClickHandler
 {
@@ -17,6 +18,8 @@ public sealed class Type_Writer : Behaviour, IPointerClickHandler
     private float _elapsed;
     private int _shown;
     private int _startFrame;
+    private string[] _prefixes = Array.Empty<string>();
+    private string? _prefixesOf;
 
     public override void Start()
     {
@@ -39,7 +42,14 @@ public sealed class Type_Writer : Behaviour, IPointerClickHandler
         if (due != _shown)
         {
             _shown = due;
-            txt.text = story.Substring(0, due);
+            // Made again only if someone hands the typist a new story.
+            if (!ReferenceEquals(_prefixesOf, story))
+            {
+                _prefixesOf = story;
+                _prefixes = new string[story.Length + 1];
+                for (int i = 0; i <= story.Length; i++) _prefixes[i] = story.Substring(0, i);
+            }
+            txt.text = _prefixes[due];
         }
         if (_elapsed + 1e-4f >= story.Length * CharacterTime) Finish();
     }

@@ -326,8 +326,15 @@ public class PlanarReflectionTests : IDisposable
         Assert.Equal(6, MirrorDraws(6, () => _main.transform.position += Vector3.UnitX));
         Assert.Equal(6, MirrorDraws(6, () => _main.transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Mathf.Deg2Rad)));
         // A second viewer shares the texture: each must draw its own mirror every frame, however still they stand.
-        MakeCamera("Second", new Vector3(2f, 5f, -10f), new Vector3(0f, 0f, 12f));
+        var second = MakeCamera("Second", new Vector3(2f, 5f, -10f), new Vector3(0f, 0f, 12f));
         Frame();
         Assert.Equal(4, MirrorDraws(4));
+        Assert.Equal(2, detail.TrackedViewers);
+        // Once it is destroyed its pose is forgotten and the one left alone goes back to the slower rate.
+        Component.Destroy(second.gameObject);
+        Frame();    // destroyed at the end of this one
+        Frame();
+        Assert.Equal(1, detail.TrackedViewers);
+        Assert.Equal(2, MirrorDraws(4));
     }
 }

@@ -165,6 +165,19 @@ public class ObjectiveTests
         Assert.True(button.interactable);
     }
 
+    [Fact]
+    public void Typing_the_briefing_allocates_nothing_in_its_frames()
+    {
+        using var f = new LevelFixture(5);
+        var (_, _, label) = Briefing(f, "A long mission text that takes a while to type.");
+        f.Frames(2, 0.01f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(100, 0.01f);                                    // a new character every five frames
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("A long mission text t", label.text);        // 1.01 s: 21 characters
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData("click")]
     [InlineData("Space")]
