@@ -13,9 +13,9 @@ namespace TarvelHero.Desktop.Rendering;
 /// <summary>
 /// Draws the particle systems a camera sees, camera-facing. Every particle of every system that shares a material
 /// goes into one dynamic vertex buffer, so a few thousand particles cost one draw per material (and per 4,096
-/// quads or 8,192 points). Billboards small enough and wholly in view are GL points, one vertex each, which
-/// software GL sets up for half the cost of a quad's two triangles; stretched, large and edge-crossing particles
-/// are quads. Alpha-blended materials go first, back to front by system and, within a system, by particle; a
+/// quads or 8,192 points). Particles small enough and wholly in view are GL points, one vertex each, which
+/// software GL sets up for half the cost of a quad's two triangles, with the picture turned or stretched into the
+/// point's square by the shader; large and edge-crossing particles are quads. Alpha-blended materials go first, back to front by system and, within a system, by particle; a
 /// change between points and quads then ends a draw to keep that order (short runs of points are drawn as quads
 /// instead). The additive ones follow, in any order. Tint and fog go into each particle's colour on the CPU, so
 /// the shaders are as cheap as software GL can run them.
@@ -25,14 +25,14 @@ internal sealed unsafe class ParticleRenderer
     private const int QuadsPerMesh = 4096, VerticesPerMesh = QuadsPerMesh * 4, PointsPerMesh = 8192;
     // A run of points shorter than this, between quads of a sorted material, is cheaper drawn as quads than as a draw of its own.
     private const int MinPointRun = 32;
-    // Points above this side draw no cheaper than quads and would stretch GL's limit.
+    // Wider points are left to quads: GL's limit may lie near, and a sprite that big costs its pixels either way.
     private const float MaxPointSide = 256f;
 
     private readonly GpuResources _gpu;
     private readonly RlShader _shader;
     private RlMaterial _material;
     private readonly List<RlMesh> _meshes = new(4), _pointMeshes = new(4);
-    private readonly float* _pos, _uv, _ptPos, _ptShape;
+    private readonly float* _pos, _uv, _ptPos, _ptShape, _ptRow;
     private readonly byte* _col, _ptCol;
     private readonly RlShader _pointShader;
     private readonly int _pointMvp;
@@ -64,6 +64,7 @@ internal sealed unsafe class ParticleRenderer
         _indices = (ushort*)NativeMemory.Alloc((nuint)(QuadsPerMesh * 6 * sizeof(ushort)));
         _ptPos = (float*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 3 * sizeof(float)));
         _ptShape = (float*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 3 * sizeof(float)));
+        _ptRow = (float*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 2 * sizeof(float)));
         _ptCol = (byte*)NativeMemory.AllocZeroed((nuint)(PointsPerMesh * 4));
         _maxPointSide = MathF.Min(GlNative.EnableShaderPointSize(), MaxPointSide);
         _pointShader = Raylib.LoadShaderFromMemory(PointVertex, PointFragment);
@@ -182,7 +183,7 @@ internal sealed unsafe class ParticleRenderer
     private struct Sprite
     {
         public Vector3 Centre, Ax, Ay;
-        public float Side, TurnX, TurnY;
+        public PointShape Shape;
         public byte R, G, B, A, PointA;
         public bool Point;
     }
@@ -224,25 +225,7 @@ internal sealed unsafe class ParticleRenderer
             if (size <= 0f || color.a <= 0f) continue;
             var centre = local ? Vector3.Transform(p.position, toWorld) : p.position;
             float h = size * 0.5f;
-            bool turned = !stretched && p.rotation != 0f;
-            float side = 0f;
-            var fit = stretched ? SpriteFit.Quad : _fit.Fit(centre, h, turned, out side);
-            if (fit == SpriteFit.Hidden) continue;
-            color = Fogged(color * _tint, Vector3.Distance(centre, _camPos));
-            if (color.a < MinAlpha) continue;
-            ref var s = ref _sprites[count++];
-            s.Centre = centre;
-            s.Point = fit == SpriteFit.Point;
-            s.R = B(color.r); s.G = B(color.g); s.B = B(color.b); s.A = B(color.a);
-            // A point narrower than a pixel still lights one: dim it by the share of the pixel its square covers.
-            s.PointA = side < 1f ? B(color.a * side * side) : s.A;
-            float c = 1f, sn = 0f;
-            if (turned)
-            {
-                float r = p.rotation * Mathf.Deg2Rad;
-                c = MathF.Cos(r);
-                sn = MathF.Sin(r);
-            }
+            Vector3 ax, ay;
             if (stretched)
             {
                 var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
@@ -251,21 +234,37 @@ internal sealed unsafe class ParticleRenderer
                 var sideAxis = Vector3.Cross(along, centre - _camPos);
                 float sl = sideAxis.Length();
                 sideAxis = sl > 1e-5f ? sideAxis / sl : _right;
-                s.Ax = sideAxis * h;
-                s.Ay = along * (0.5f * (size * ps.lengthScale + speed * ps.velocityScale));
-                continue;
+                ax = sideAxis * h;
+                ay = along * (0.5f * (size * ps.lengthScale + speed * ps.velocityScale));
             }
-            // The corners too for a point: a short run of them in a sorted stream goes as quads.
-            s.Ax = (_right * c + _up * sn) * h;
-            s.Ay = (_up * c - _right * sn) * h;
-            if (s.Point)
+            else if (p.rotation != 0f)
             {
-                // The shader turns the picture inside a square √2 wider than the particle.
-                float k = turned ? ParticleSprite.TurnedOverhang : 1f;
-                s.Side = side;
-                s.TurnX = c * k;
-                s.TurnY = sn * k;
+                float r = p.rotation * Mathf.Deg2Rad, c = MathF.Cos(r), sn = MathF.Sin(r);
+                ax = (_right * c + _up * sn) * h;
+                ay = (_up * c - _right * sn) * h;
             }
+            else
+            {
+                ax = _right * h;
+                ay = _up * h;
+            }
+            var fit = _fit.Fit(centre, ax, ay, out var shape);
+            if (fit == SpriteFit.Hidden)
+            {
+                // The fit projects from the centre alone: a streak is left whole to GL's clipping.
+                if (!stretched) continue;
+                fit = SpriteFit.Quad;
+            }
+            color = Fogged(color * _tint, Vector3.Distance(centre, _camPos));
+            if (color.a < MinAlpha) continue;
+            ref var s = ref _sprites[count++];
+            s.Centre = centre;
+            s.Ax = ax;
+            s.Ay = ay;
+            s.Shape = shape;
+            s.Point = fit == SpriteFit.Point;
+            s.R = B(color.r); s.G = B(color.g); s.B = B(color.b); s.A = B(color.a);
+            s.PointA = s.Point && shape.Cover < 1f ? B(color.a * shape.Cover) : s.A;
         }
         return count;
     }
@@ -291,7 +290,9 @@ internal sealed unsafe class ParticleRenderer
         if (_points == PointsPerMesh) FlushPoints();
         Put(_ptPos + _points * 3, s.Centre);
         float* shape = _ptShape + _points * 3;
-        shape[0] = MathF.Max(s.Side, 1f); shape[1] = s.TurnX; shape[2] = s.TurnY;
+        shape[0] = s.Shape.Side; shape[1] = s.Shape.M00; shape[2] = s.Shape.M01;
+        float* row = _ptRow + _points * 2;
+        row[0] = s.Shape.M10; row[1] = s.Shape.M11;
         byte* c4 = _ptCol + _points * 4;
         c4[0] = s.R; c4[1] = s.G; c4[2] = s.B; c4[3] = s.PointA;
         _points++;
@@ -317,6 +318,7 @@ internal sealed unsafe class ParticleRenderer
         if (_pointMeshInUse == _pointMeshes.Count) _pointMeshes.Add(MakePointMesh());
         var mesh = _pointMeshes[_pointMeshInUse++];
         Raylib.UpdateMeshBuffer(mesh, 0, _ptPos, _points * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, _ptRow, _points * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, 2, _ptShape, _points * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, 3, _ptCol, _points * 4, 0);
         // What DrawMesh does for the quads, with points instead of indexed triangles.
@@ -333,8 +335,8 @@ internal sealed unsafe class ParticleRenderer
         _points = 0;
     }
 
-    // Position, then side and turn in the normal, and colour; raylib makes a texture coordinate buffer too, unused.
-    private RlMesh MakePointMesh() => Upload(PointsPerMesh, 0, _ptPos, _ptShape, _ptShape, _ptCol, null);
+    // Position; the side and the picture's first mapping row in the normal, its second row in the texture coordinates; colour.
+    private RlMesh MakePointMesh() => Upload(PointsPerMesh, 0, _ptPos, _ptRow, _ptShape, _ptCol, null);
 
     private RlMesh MakeMesh() => Upload(VerticesPerMesh, QuadsPerMesh * 2, _pos, _uv, null, _col, _indices);
 
@@ -388,6 +390,7 @@ internal sealed unsafe class ParticleRenderer
         NativeMemory.Free(_indices);
         NativeMemory.Free(_ptPos);
         NativeMemory.Free(_ptShape);
+        NativeMemory.Free(_ptRow);
         NativeMemory.Free(_ptCol);
     }
 
@@ -409,32 +412,33 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // One vertex per particle: its side in pixels and the picture's turn come in the normal.
+    // One vertex per particle: its side in pixels and the picture's mapping come in the normal and texture coordinates.
     private const string PointVertex = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
-out vec2 fragTurn;
+out vec4 fragMap;
 out vec4 fragColor;
 void main()
 {
-    fragTurn = vertexNormal.yz;
+    fragMap = vec4(vertexNormal.yz, vertexTexCoord);
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
     gl_PointSize = vertexNormal.x;
 }";
 
-    // The point's square, y up as on the quad, turned into the picture; what falls outside the picture is clear.
+    // The point's square, y up as on the quad, mapped into the picture; what falls outside the picture is clear.
     private const string PointFragment = @"#version 330
-in vec2 fragTurn;
+in vec4 fragMap;
 in vec4 fragColor;
 uniform sampler2D texture0;
 out vec4 finalColor;
 void main()
 {
     vec2 q = vec2(gl_PointCoord.x - 0.5, 0.5 - gl_PointCoord.y);
-    vec2 uv = vec2(fragTurn.x * q.x + fragTurn.y * q.y, fragTurn.x * q.y - fragTurn.y * q.x) + 0.5;
+    vec2 uv = vec2(dot(fragMap.xy, q), dot(fragMap.zw, q)) + 0.5;
     vec2 inside = step(abs(uv - 0.5), vec2(0.5));
     finalColor = texture(texture0, uv) * fragColor * (inside.x * inside.y);
 }";

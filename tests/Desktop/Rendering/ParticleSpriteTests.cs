@@ -8,22 +8,65 @@ public class ParticleSpriteTests
     private static readonly Matrix4x4 Proj = Camera.Perspective(90f, 2f, 0.1f, 1000f);
     private static readonly ParticleSprite Wide = new(Matrix4x4.Identity, Proj, 1000, 500, 256f);
 
-    [Theory]
-    // centre, half size, turned: fit and side in pixels (0 unless a point).
-    [InlineData(0f, 0f, 10f, 0.5f, false, SpriteFit.Point, 25f)]        // 1 m at 10 m
-    [InlineData(3f, -2f, 20f, 0.5f, false, SpriteFit.Point, 12.5f)]      // off the axis: the same square
-    [InlineData(0f, 0f, 10f, 0.4f, true, SpriteFit.Point, 28.284271f)]   // turned: √2 wider
-    [InlineData(0f, 0f, 10f, 2f, true, SpriteFit.Quad, 0f)]              // turned and big: cheaper as a quad
-    [InlineData(0f, 0f, 1f, 1f, false, SpriteFit.Quad, 0f)]              // 500 pixels: above the limit
-    [InlineData(19.8f, 0f, 10f, 0.5f, false, SpriteFit.Quad, 0f)]        // crosses the right edge (x = 20 at 10 m)
-    [InlineData(0f, -9.8f, 10f, 0.5f, false, SpriteFit.Quad, 0f)]        // crosses the bottom edge (y = -10)
-    [InlineData(21f, 0f, 10f, 0.5f, false, SpriteFit.Hidden, 0f)]        // wholly outside
-    [InlineData(20.6f, 0f, 10f, 0.5f, true, SpriteFit.Quad, 0f)]         // a turned corner may still reach in
-    [InlineData(0f, 0f, -5f, 0.5f, false, SpriteFit.Hidden, 0f)]         // behind the eye
-    public void A_billboard_is_a_point_only_when_small_and_wholly_in_view(float x, float y, float z, float half, bool turned, SpriteFit fit, float side)
+    private static SpriteFit Billboard(ParticleSprite fit, float x, float y, float z, float half, float turnDegrees, out PointShape shape)
     {
-        Assert.Equal(fit, Wide.Fit(new Vector3(x, y, z), half, turned, out float s));
-        if (fit == SpriteFit.Point) Assert.Equal(side, s, 3);
+        float r = turnDegrees * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
+        return fit.Fit(new Vector3(x, y, z), new Vector3(c, s, 0f) * half, new Vector3(-s, c, 0f) * half, out shape);
+    }
+
+    [Theory]
+    // centre, half size, turn: fit and side in pixels (0 unless a point).
+    [InlineData(0f, 0f, 10f, 0.5f, 0f, SpriteFit.Point, 25f)]         // 1 m at 10 m
+    [InlineData(3f, -2f, 20f, 0.5f, 0f, SpriteFit.Point, 12.5f)]       // off the axis: the same square
+    [InlineData(0f, 0f, 10f, 0.4f, 45f, SpriteFit.Point, 28.284271f)]  // turned: wide enough for the corners
+    [InlineData(0f, 0f, 10f, 2f, 45f, SpriteFit.Quad, 0f)]             // turned and big: cheaper as a quad
+    [InlineData(0f, 0f, 1f, 1f, 0f, SpriteFit.Quad, 0f)]               // 500 pixels: above the limit
+    [InlineData(19.8f, 0f, 10f, 0.5f, 0f, SpriteFit.Quad, 0f)]         // crosses the right edge (x = 20 at 10 m)
+    [InlineData(0f, -9.8f, 10f, 0.5f, 0f, SpriteFit.Quad, 0f)]         // crosses the bottom edge (y = -10)
+    [InlineData(21f, 0f, 10f, 0.5f, 0f, SpriteFit.Hidden, 0f)]         // wholly outside
+    [InlineData(20.6f, 0f, 10f, 0.5f, 45f, SpriteFit.Quad, 0f)]        // a turned corner may still reach in
+    [InlineData(0f, 0f, -5f, 0.5f, 0f, SpriteFit.Hidden, 0f)]          // behind the eye
+    public void A_particle_is_a_point_only_when_small_and_wholly_in_view(float x, float y, float z, float half, float turn, SpriteFit fit, float side)
+    {
+        Assert.Equal(fit, Billboard(Wide, x, y, z, half, turn, out var shape));
+        if (fit == SpriteFit.Point) Assert.Equal(side, shape.Side, 3);
+    }
+
+    [Fact]
+    public void The_point_maps_its_square_back_onto_the_picture_of_the_quad()
+    {
+        // Corners of the square, as the shader's q (-0.5..0.5, y up), into the picture's uv.
+        static Vector2 Uv(in PointShape p, float qx, float qy) => new(p.M00 * qx + p.M01 * qy + 0.5f, p.M10 * qx + p.M11 * qy + 0.5f);
+
+        Assert.Equal(SpriteFit.Point, Billboard(Wide, 0f, 0f, 10f, 0.5f, 0f, out var plain));
+        Assert.Equal(new Vector2(1f, 1f), Uv(plain, 0.5f, 0.5f));
+        Assert.Equal(new Vector2(0f, 0f), Uv(plain, -0.5f, -0.5f));
+
+        // A quarter turn: the quad's u runs up the screen and its v to the left.
+        Assert.Equal(SpriteFit.Point, Billboard(Wide, 0f, 0f, 10f, 0.5f, 90f, out var quarter));
+        var top = Uv(quarter, 0f, 0.5f);
+        Assert.Equal(1f, top.X, 4);
+        Assert.Equal(0.5f, top.Y, 4);
+
+        // A streak 0.2 m wide and 1 m long, upright at 10 m: 5 by 25 pixels in a 25-pixel square. The square's top
+        // middle is the picture's top middle, and its left edge lies far outside the picture (cleared).
+        Assert.Equal(SpriteFit.Point, Wide.Fit(new Vector3(0f, 0f, 10f), new Vector3(0.1f, 0f, 0f), new Vector3(0f, 0.5f, 0f), out var streak));
+        Assert.Equal(25f, streak.Side, 3);
+        var up = Uv(streak, 0f, 0.5f);
+        Assert.Equal(0.5f, up.X, 4);
+        Assert.Equal(1f, up.Y, 4);
+        Assert.Equal(-2f, Uv(streak, -0.5f, 0f).X, 4);
+    }
+
+    [Fact]
+    public void A_particle_narrower_than_a_pixel_lights_one_dimmed_by_its_share()
+    {
+        // 0.02 m at 10 m: half a pixel across, a quarter of a pixel.
+        Assert.Equal(SpriteFit.Point, Billboard(Wide, 0f, 0f, 10f, 0.01f, 0f, out var tiny));
+        Assert.Equal(1f, tiny.Side);
+        Assert.Equal(0.25f, tiny.Cover, 4);
+        Assert.Equal(SpriteFit.Point, Billboard(Wide, 0f, 0f, 10f, 0.5f, 0f, out var big));
+        Assert.Equal(1f, big.Cover);
     }
 
     [Fact]
@@ -31,12 +74,12 @@ public class ParticleSpriteTests
     {
         // The screen's projection into a square texture, as the reflection does: a point would be too wide.
         var squashed = new ParticleSprite(Matrix4x4.Identity, Proj, 256, 256, 256f);
-        Assert.Equal(SpriteFit.Quad, squashed.Fit(new Vector3(0f, 0f, 10f), 0.5f, false, out _));
+        Assert.Equal(SpriteFit.Quad, Billboard(squashed, 0f, 0f, 10f, 0.5f, 0f, out _));
         // A moved and turned camera sees the particle where its view puts it.
         var view = Matrix4x4.CreateTranslation(-5f, 0f, 0f) * Matrix4x4.CreateRotationY(MathF.PI);
         var turned = new ParticleSprite(view, Proj, 1000, 500, 256f);
-        Assert.Equal(SpriteFit.Point, turned.Fit(new Vector3(5f, 0f, -10f), 0.5f, false, out float side));
-        Assert.Equal(25f, side, 3);
-        Assert.Equal(SpriteFit.Hidden, turned.Fit(new Vector3(5f, 0f, 10f), 0.5f, false, out _));
+        Assert.Equal(SpriteFit.Point, Billboard(turned, 5f, 0f, -10f, 0.5f, 0f, out var shape));
+        Assert.Equal(25f, shape.Side, 3);
+        Assert.Equal(SpriteFit.Hidden, Billboard(turned, 5f, 0f, 10f, 0.5f, 0f, out _));
     }
 }
