@@ -419,8 +419,8 @@ in vec3 vertexNormal;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
-out vec4 fragMap;
-out vec4 fragColor;
+flat out vec4 fragMap;
+flat out vec4 fragColor;
 void main()
 {
     fragMap = vec4(vertexNormal.yz, vertexTexCoord);
@@ -431,8 +431,8 @@ void main()
 
     // The point's square, y up as on the quad, mapped into the picture; what falls outside the picture is clear.
     private const string PointFragment = @"#version 330
-in vec4 fragMap;
-in vec4 fragColor;
+flat in vec4 fragMap;
+flat in vec4 fragColor;
 uniform sampler2D texture0;
 out vec4 finalColor;
 void main()
