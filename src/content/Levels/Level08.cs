@@ -3,8 +3,8 @@ using static TarvelHero.Content.Levels.Fighters;
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 8: the gangster boss's men at the east park and along the avenue west of it, a lookout on the way south, the boss himself on the riverside
-/// civic square by the east hospital, up from the quay.
+/// Level 8: the gangster boss's men at the east park and along the avenue west of it, a lookout on the way south,
+/// the boss himself on the riverside civic square by the east hospital, up from the quay.
 /// </summary>
 internal static class Level08
 {
