@@ -2,17 +2,17 @@ using static TarvelHero.Content.Levels.Fighters;
 
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 10: the final fight at the central square, ten at once once the briefing is closed.</summary>
+/// <summary>Level 10: the final fight, three gangs at the central square and the third up the street in the old town square.</summary>
 internal static class Level10
 {
     public static void Build(LevelContext level)
     {
-        var square = Square(level, "Central Square");
-        var at = FightLayout.GroupCentres(level, square);
-        FightLayout.Group(level, at[0], G(), GF(), G());
-        FightLayout.Group(level, at[1], G(), G(), G(), GF());
-        FightLayout.Group(level, at[2], G(), GF(), G());
-        // All three groups come at once: a pickup over the square, above their reach, for a hero who is losing.
-        LevelKit.HealthOver(level, square);
+        // Apart on the square, so each gang is fought in turn rather than all ten at once.
+        FightLayout.Group(level, LevelKit.Open(level, -132f, -15f), G(), GF(), G());
+        FightLayout.Group(level, LevelKit.Open(level, -80f, 42f), G(), G());
+        FightLayout.Group(level, LevelKit.Open(level, -140f, 42f), G(), GF());
+        FightLayout.Group(level, level.Places.BombSquare.Center, G(), GF(), G());
+        // A pickup over the middle of the square, above the fighters' reach, for a hero who is losing.
+        LevelKit.HealthOver(level, Square(level, "Central Square"));
     }
 }
