@@ -2,7 +2,7 @@ using static TarvelHero.Content.Levels.Fighters;
 
 namespace TarvelHero.Content.Levels;
 
-/// <summary>Level 10: the final fight, three gangs at the central square and the third up the street in the old town square.</summary>
+/// <summary>Level 10: the final fight, three gangs at the central square and a fourth up the street in the old town square.</summary>
 internal static class Level10
 {
     public static void Build(LevelContext level)
