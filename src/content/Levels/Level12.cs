@@ -13,7 +13,7 @@ internal static class Level12
     {
         // The park's south side, away from the quay.
         FightLayout.Group(level, LevelKit.Open(level, -325f, -165f), G());
-        FightLayout.Group(level, LevelKit.Open(level, -225f, -200f), G(), GF());
+        FightLayout.Group(level, LevelKit.Open(level, -260f, -222f), G(), GF());
         var civic = LevelKit.Open(level, -6f, -300f);
         FightLayout.Group(level, civic, G(), GF());
         FightLayout.Group(level, LevelKit.Open(level, 97f, -217f), G());
