@@ -12,7 +12,7 @@ internal static class Level06
     {
         var at = FightLayout.GroupCentres(level, Square(level, "Market Square"));
         FightLayout.Group(level, at[0], G(), P());
-        FightLayout.Group(level, LevelKit.Open(level, 97f, -217f), G(), P());
+        FightLayout.Group(level, LevelKit.Open(level, 97f, -244f), G(), P());
         FightLayout.Group(level, LevelKit.Open(level, -6f, -309f), GF(), P());
         FightLayout.Group(level, Square(level, "Riverside Park"), G(), GF(), P());
     }

@@ -9,7 +9,7 @@ internal static class Level10
     {
         // Apart on the square, so each gang is fought in turn rather than all ten at once.
         FightLayout.Group(level, LevelKit.Open(level, -132f, -15f), G(), GF(), G());
-        FightLayout.Group(level, LevelKit.Open(level, -80f, 42f), G(), G());
+        FightLayout.Group(level, FightLayout.GroupCentres(level, Square(level, "Central Square"))[0], G(), G());
         FightLayout.Group(level, LevelKit.Open(level, -140f, 42f), G(), GF());
         FightLayout.Group(level, level.Places.BombSquare.Center, G(), GF(), G());
         // A pickup over the middle of the square, above the fighters' reach, for a hero who is losing.

@@ -12,7 +12,7 @@ internal static class Level15
     public static void Build(LevelContext level)
     {
         var at = FightLayout.GroupCentres(level, level.City.Buildings[level.Places.PoliceStationId].Entrance);
-        FightLayout.Group(level, at[1] + new Vector3(-10f, 0f, 25f), G(), P(), P());
+        FightLayout.Group(level, at[0], G(), P(), P());
         FightLayout.Group(level, Square(level, "Market Square"), GF());
         var civic = LevelKit.Open(level, -6f, -300f);
         FightLayout.Group(level, civic, G(), P());

@@ -10,14 +10,14 @@ internal static class Level18
 {
     public static void Build(LevelContext level)
     {
-        FightLayout.Group(level, Square(level, "North Park"), G(), GF());
+        FightLayout.Group(level, FightLayout.GroupCentres(level, Square(level, "North Park"))[0], G(), GF());
         var hospital = LevelKit.Open(level, -325f, 285f);
         FightLayout.Group(level, hospital, G(), G(), GF());
         LevelKit.HealthOver(level, hospital);
         FightLayout.Group(level, level.Places.BombSquare.Center, GF(), G(), G());
         var central = LevelKit.Open(level, -106f, 25f);
-        FightLayout.Group(level, central, G(), G());
+        FightLayout.Group(level, central, G());
         LevelKit.HealthOver(level, central, "Health2");
-        FightLayout.Group(level, Square(level, "Tower Plaza"), G(), GF());
+        FightLayout.Group(level, Square(level, "Tower Plaza"), G());
     }
 }

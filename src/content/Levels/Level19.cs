@@ -10,14 +10,15 @@ internal static class Level19
 {
     public static void Build(LevelContext level)
     {
-        FightLayout.Group(level, level.Places.BombSquare.Center, G());
+        FightLayout.Group(level, FightLayout.GroupCentres(level, level.Places.BombSquare.Center)[0], G());
         FightLayout.Group(level, LevelKit.Open(level, -106f, 25f), G());
         FightLayout.Group(level, Square(level, "Tower Plaza"), GF());
         FightLayout.Group(level, LevelKit.Open(level, -175f, 360f), G());
         var park = Square(level, "North Park");
         FightLayout.Group(level, park, B());
-        // The boss fight is the longest of the game: a pickup over the park, above the fighters' reach, lets a
+        // The boss fight is the longest of the game: two pickups over the park, above the fighters' reach, let a
         // hero who is losing fly up and come back.
         LevelKit.HealthOver(level, park);
+        LevelKit.HealthOver(level, LevelKit.Open(level, park.X + 30f, park.Z), "Health2");
     }
 }
