@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Raylib = Raylib_cs.Raylib;
+using TarvelHero.Content;
+using TarvelHero.Desktop;
+using TarvelHero.Desktop.Rendering;
+using TarvelHero.Game;
+
+namespace TarvelHero.Bench;
+
+/// <summary>
+/// What the people and vehicles of the fight in level 10 cost in the window at 1280 x 720: the bot fights while blocks
+/// of frames alternate between everything drawn, the fighters unseen, the walkers and vehicles unseen, and none of
+/// them, so a busy machine slows all four alike. For each: the frame, the game's tick with its drawing, each render
+/// pass and the draw calls. They still move, think and collide; only their drawing is left out.
+/// </summary>
+public static class CrowdShareBench
+{
+    private const int Level = 10, Frames = 600, Block = 30, SkipAfterSwitch = 3, Warmup = 120;
+
+    private sealed class Variant(string name, bool fighters, bool life)
+    {
+        public readonly string Name = name;
+        public readonly bool Fighters = fighters, Life = life;
+        public readonly List<double> Ms = new(), TickMs = new(), MainMs = new(), ReflectionMs = new(), MapMs = new(), InterfaceMs = new(), Draws = new();
+    }
+
+    public static void Run()
+    {
+        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        rt.Settings.SetInt(ProgressKeys.First, 1);
+        rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
+        rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);
+        SceneList.RegisterAll(rt);
+        rt.AddSystem(new AutoPilot(Level, quitWhenDecided: false));
+        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Tarvel Hero bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("fight-window-crowd: no window could be opened (set DISPLAY, e.g. run under xvfb-run)");
+            return;
+        }
+        try
+        {
+            RaylibRenderer.Install(rt);
+            rt.AddSystem(new RaylibUiRenderer());
+            Measure(rt);
+        }
+        finally
+        {
+            rt.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Measure(Runtime rt)
+    {
+        Console.WriteLine($"fight-window-crowd: load average {EffectsBench.LoadAverage()} on {Environment.ProcessorCount} processors");
+        var stats = rt.GetSystem<RenderSystem>().Stats;
+        Start(rt);
+        Variant[] variants = [new("everything", true, true), new("no fighters drawn", false, true), new("no walkers or vehicles drawn", true, false), new("none of them drawn", false, false)];
+        for (int v = 0; variants[^1].Ms.Count < Frames; v = (v + 1) % variants.Length)
+        {
+            var variant = variants[v];
+            Show(variant);
+            for (int f = 0; f < Block; f++)
+            {
+                var g = Component.FindObjectOfType<GamePlayManager>();
+                if (g is null || g.Outcome != RunOutcome.Open) { Start(rt); Show(variant); f = 0; }
+                long t = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                rt.Tick(1f / 60f);
+                double tick = Stats.ElapsedNs(t) / 1e6;
+                Raylib.EndDrawing();
+                double ms = Stats.ElapsedNs(t) / 1e6;
+                if (f < SkipAfterSwitch || variant.Ms.Count >= Frames) continue;
+                variant.Ms.Add(ms);
+                variant.TickMs.Add(tick);
+                variant.MainMs.Add(stats.MainMs);
+                variant.ReflectionMs.Add(stats.ReflectionMs);
+                variant.MapMs.Add(stats.MapMs);
+                variant.InterfaceMs.Add(stats.InterfaceMs);
+                variant.Draws.Add(stats.DrawCalls);
+            }
+        }
+        Show(variants[0]);
+        var life = OpponentsSystem.Current;
+        Console.WriteLine($"fight-window-crowd: {life.Fighters.Count} fighters, {life.Walkers.Count} walkers, {life.Vehicles.Count} vehicles alive at the end");
+        foreach (var v in variants)
+        {
+            var (m, p10, p90) = Stats.Summarize(v.Ms.ToArray());
+            Console.WriteLine(
+                $"fight-window-crowd: {v.Name}: frame median {m:F1} ms (p10 {p10:F1}, p90 {p90:F1}, n={v.Ms.Count}); " +
+                $"tick with drawing {Med(v.TickMs):F1} ms, passes: main {Med(v.MainMs):F1}, reflection {Med(v.ReflectionMs):F1}, map {Med(v.MapMs):F1}, " +
+                $"interface {Med(v.InterfaceMs):F1} ms; {Med(v.Draws):F0} draw calls");
+        }
+        Console.WriteLine($"fight-window-crowd: load average {EffectsBench.LoadAverage()} afterwards");
+    }
+
+    private static void Start(Runtime rt)
+    {
+        rt.Settings.SetInt(ProgressKeys.LevelNumber, Level);
+        rt.Scenes.LoadNow(SceneList.Level);
+        for (int i = 0; i < Warmup; i++)
+        {
+            Raylib.BeginDrawing();
+            rt.Tick(1f / 60f);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static readonly List<Renderer> Hidden = new();
+
+    // At the start of each block: what the last one hid comes back, then this one hides its own.
+    private static void Show(Variant v)
+    {
+        foreach (var r in Hidden) if (r != null) r.enabled = true;
+        Hidden.Clear();
+        var life = OpponentsSystem.Current;
+        if (!v.Fighters) foreach (var f in life.Fighters) Hide(f.gameObject);
+        if (!v.Life)
+        {
+            foreach (var w in life.Walkers) Hide(w.gameObject);
+            foreach (var c in life.Vehicles) Hide(c.gameObject);
+        }
+    }
+
+    private static void Hide(GameObject go)
+    {
+        foreach (var r in go.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.enabled) continue;
+            r.enabled = false;
+            Hidden.Add(r);
+        }
+    }
+
+    private static double Med(List<double> xs) => Stats.Summarize(xs.ToArray()).median;
+}
