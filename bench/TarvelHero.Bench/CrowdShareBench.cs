@@ -17,11 +17,9 @@ public static class CrowdShareBench
 {
     private const int Level = 10, Frames = 600, Block = 30, SkipAfterSwitch = 3, Warmup = 120;
 
-    private sealed class Variant(string name, bool fighters, bool life)
+    private sealed record Variant(string Name, bool Fighters, bool Life)
     {
-        public readonly string Name = name;
-        public readonly bool Fighters = fighters, Life = life;
-        public readonly List<double> Ms = new(), TickMs = new(), MainMs = new(), ReflectionMs = new(), MapMs = new(), InterfaceMs = new(), Draws = new();
+        public readonly PassSamples Samples = new();
     }
 
     public static void Run()
@@ -58,7 +56,7 @@ public static class CrowdShareBench
         var stats = rt.GetSystem<RenderSystem>().Stats;
         Start(rt);
         Variant[] variants = [new("everything", true, true), new("no fighters drawn", false, true), new("no walkers or vehicles drawn", true, false), new("none of them drawn", false, false)];
-        for (int v = 0; variants[^1].Ms.Count < Frames; v = (v + 1) % variants.Length)
+        for (int v = 0; variants[^1].Samples.Count < Frames; v = (v + 1) % variants.Length)
         {
             var variant = variants[v];
             Show(variant);
@@ -72,27 +70,14 @@ public static class CrowdShareBench
                 double tick = Stats.ElapsedNs(t) / 1e6;
                 Raylib.EndDrawing();
                 double ms = Stats.ElapsedNs(t) / 1e6;
-                if (f < SkipAfterSwitch || variant.Ms.Count >= Frames) continue;
-                variant.Ms.Add(ms);
-                variant.TickMs.Add(tick);
-                variant.MainMs.Add(stats.MainMs);
-                variant.ReflectionMs.Add(stats.ReflectionMs);
-                variant.MapMs.Add(stats.MapMs);
-                variant.InterfaceMs.Add(stats.InterfaceMs);
-                variant.Draws.Add(stats.DrawCalls);
+                if (f < SkipAfterSwitch || variant.Samples.Count >= Frames) continue;
+                variant.Samples.Add(ms, tick, stats);
             }
         }
         Show(variants[0]);
         var life = OpponentsSystem.Current;
         Console.WriteLine($"fight-window-crowd: {life.Fighters.Count} fighters, {life.Walkers.Count} walkers, {life.Vehicles.Count} vehicles alive at the end");
-        foreach (var v in variants)
-        {
-            var (m, p10, p90) = Stats.Summarize(v.Ms.ToArray());
-            Console.WriteLine(
-                $"fight-window-crowd: {v.Name}: frame median {m:F1} ms (p10 {p10:F1}, p90 {p90:F1}, n={v.Ms.Count}); " +
-                $"tick with drawing {Med(v.TickMs):F1} ms, passes: main {Med(v.MainMs):F1}, reflection {Med(v.ReflectionMs):F1}, map {Med(v.MapMs):F1}, " +
-                $"interface {Med(v.InterfaceMs):F1} ms; {Med(v.Draws):F0} draw calls");
-        }
+        foreach (var v in variants) Console.WriteLine($"fight-window-crowd: {v.Name}: {v.Samples.Describe()}");
         Console.WriteLine($"fight-window-crowd: load average {EffectsBench.LoadAverage()} afterwards");
     }
 
@@ -134,5 +119,4 @@ public static class CrowdShareBench
         }
     }
 
-    private static double Med(List<double> xs) => Stats.Summarize(xs.ToArray()).median;
 }
