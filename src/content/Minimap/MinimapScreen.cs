@@ -3,8 +3,8 @@ namespace TarvelHero.Content;
 /// <summary>
 /// Fits the map's picture to its panel: the camera's aspect follows the panel while it eases, the texture is sized
 /// for the layout, the full-screen map draws over the other controls and shows its zoom buttons, and a hit on the
-/// hero blinks the map, at most once in <see cref="flashGap"/> seconds. The map camera is drawn here, and only in frames in which its view changed: a hero who
-/// stands still costs no map drawing.
+/// hero blinks the map, at most once in <see cref="flashGap"/> seconds. The map camera is drawn here, and only in
+/// frames in which its view changed: a hero who stands still costs no map drawing.
 /// </summary>
 public sealed class MinimapScreen : Behaviour
 {

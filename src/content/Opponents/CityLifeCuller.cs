@@ -20,7 +20,7 @@ public sealed class CityLifeCuller : Behaviour
     /// <summary>How far down the list (beyond the live count) and beyond the reach one alive is kept.</summary>
     public int keepRanks = 10;
     public float keepBeyond = 40f;
-    /// <summary>Within this flat distance of the player an awake one is solid; it lets go of its shape only beyond the margin more.</summary>
+    /// <summary>Within this flat distance of the player an awake one is solid; it lets go of its shape only a margin farther.</summary>
     public float solidReach = 60f, solidMargin = 10f;
 
     private Transform? _player;

@@ -2,8 +2,9 @@ namespace TarvelHero.Game;
 
 /// <summary>
 /// Follows the hero from behind with a yaw and pitch of its own (turned by "Mouse X" / "Mouse Y"), pulls in
-/// along the view when something solid stands between it and the hero or a walker or fighter stands close to it, and takes offsets, pitch limit and
-/// field of view from the hero's behaviours through its setters. Runs after every Update and the animators.
+/// along the view when something solid stands between it and the hero or a walker or fighter stands close to it,
+/// and takes offsets, pitch limit and field of view from the hero's behaviours through its setters. Runs after every
+/// Update and the animators.
 /// </summary>
 public sealed class ThirdPersonOrbitCamera : Behaviour
 {
