@@ -24,7 +24,7 @@ public static class BusiestBench
     {
         public readonly string Name = name;
         public readonly bool Reflection = reflection, Map = map;
-        public readonly List<double> Ms = new(), TickMs = new(), MainMs = new(), MapMs = new(), ReflectionMs = new(), InterfaceMs = new(), Draws = new();
+        public readonly PassSamples Samples = new();
     }
 
     public static void RunHeadless()
@@ -129,7 +129,7 @@ public static class BusiestBench
         Variant[] variants = [new("everything", true, true), new("no reflection", false, true), new("no map picture", true, false), new("neither", false, false)];
         long bytes = 0;
         int counted = 0;
-        for (int v = 0; variants[^1].Ms.Count < Frames; v = (v + 1) % variants.Length)
+        for (int v = 0; variants[^1].Samples.Count < Frames; v = (v + 1) % variants.Length)
         {
             var variant = variants[v];
             Set(variant);
@@ -143,30 +143,17 @@ public static class BusiestBench
                 double tick = Stats.ElapsedNs(t) / 1e6;
                 Raylib.EndDrawing();
                 double ms = Stats.ElapsedNs(t) / 1e6;
-                if (f < SkipAfterSwitch || variant.Ms.Count >= Frames) continue;
-                variant.Ms.Add(ms);
-                variant.TickMs.Add(tick);
-                variant.MainMs.Add(stats.MainMs);
-                variant.MapMs.Add(stats.MapMs);
-                variant.ReflectionMs.Add(stats.ReflectionMs);
-                variant.InterfaceMs.Add(stats.InterfaceMs);
-                variant.Draws.Add(stats.DrawCalls);
+                if (f < SkipAfterSwitch || variant.Samples.Count >= Frames) continue;
+                variant.Samples.Add(ms, tick, stats);
                 if (v == 0) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; counted++; }
             }
         }
         Set(variants[0]);
-        double full = Stats.Summarize(variants[0].Ms.ToArray()).median;
-        foreach (var v in variants)
-        {
-            var (m, p10, p90) = Stats.Summarize(v.Ms.ToArray());
-            Console.WriteLine(
-                $"busiest-window: level {Level} at 1280 x 720, {v.Name}: frame median {m:F1} ms (p10 {p10:F1}, p90 {p90:F1}, n={v.Ms.Count}), {1000 / m:F0} fps; " +
-                $"median passes: main {Med(v.MainMs):F1}, map {Med(v.MapMs):F1}, reflection {Med(v.ReflectionMs):F1}, interface {Med(v.InterfaceMs):F1} ms; " +
-                $"game tick with drawing {Med(v.TickMs):F1} ms, buffer swap {m - Med(v.TickMs):F1} ms; {Med(v.Draws):F0} draw calls");
-        }
+        double full = variants[0].Samples.Median;
+        foreach (var v in variants) Console.WriteLine($"busiest-window: level {Level} at 1280 x 720, {v.Name}: {v.Samples.Describe()}");
         Console.WriteLine(
-            $"busiest-window: share of the frame (median of everything {full:F1} ms): reflection {(full - Stats.Summarize(variants[1].Ms.ToArray()).median) / full:P0}, " +
-            $"map picture {(full - Stats.Summarize(variants[2].Ms.ToArray()).median) / full:P0}, both {(full - Stats.Summarize(variants[3].Ms.ToArray()).median) / full:P0}");
+            $"busiest-window: share of the frame (median of everything {full:F1} ms): reflection {(full - variants[1].Samples.Median) / full:P0}, " +
+            $"map picture {(full - variants[2].Samples.Median) / full:P0}, both {(full - variants[3].Samples.Median) / full:P0}");
         Console.WriteLine($"busiest-window: bytes allocated per frame with everything on (bot and game): {bytes / (double)Math.Max(1, counted):F1}");
 
         void Set(Variant v)
@@ -205,8 +192,6 @@ public static class BusiestBench
         Directory.Delete(dir, true);
         return ms;
     }
-
-    private static double Med(List<double> xs) => Stats.Summarize(xs.ToArray()).median;
 
     private static Runtime Open(bool window, bool bot = true)
     {

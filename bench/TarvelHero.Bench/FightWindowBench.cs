@@ -5,8 +5,10 @@ namespace TarvelHero.Bench;
 
 /// <summary>
 /// The busiest fighting level (level 10: ten gangsters, with the city's walkers and traffic) played in the game's
-/// window at 1280 x 720: the game itself runs with a trace, and the frame times come from the trace's clock. Needs a
-/// display (under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24").
+/// window at 1280 x 720 by the bot, which closes the briefing and fights: left alone, the hero stands under the
+/// briefing while the gang beats him, and the level is lost before the frames are counted. The game itself runs with
+/// a trace, and the frame times come from the trace's clock. Needs a display
+/// (under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24").
 /// </summary>
 public static class FightWindowBench
 {
@@ -23,7 +25,7 @@ public static class FightWindowBench
         }
         var trace = Path.Combine(Path.GetTempPath(), $"tarvel-fight-window-{Environment.ProcessId}.jsonl");
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "run", "-c", "Release", "--project", "src/desktop", "--", "--level", Level.ToString(), "--width", "1280", "--height", "720",
+        foreach (var a in new[] { "run", "-c", "Release", "--project", "src/desktop", "--", "--level", Level.ToString(), "--autoplay", "--width", "1280", "--height", "720",
             "--frames", (Warmup + Frames + 1).ToString(), "--trace", trace })
             psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!)

@@ -26,6 +26,7 @@ public static class Program
         ["effects-reflection"] = EffectsBench.RunReflection,
         ["effects-particles"] = EffectsBench.RunParticles,
         ["fight-window"] = FightWindowBench.Run,
+        ["fight-window-crowd"] = CrowdShareBench.Run,
         ["frontend-window"] = FrontEndWindowBench.Run,
         ["busiest-window"] = BusiestBench.RunWindow,
     };

@@ -29,13 +29,13 @@ internal static class MinimapClips
         return c;
     }
 
-    /// <summary>A red blink over the map: up in a tenth of a second, gone after about half a second more.</summary>
+    /// <summary>A red blink over the map: up at once, gone within half a second of the clip (a third of a second at the map's flash speed).</summary>
     public static AnimatorController HitFlash()
     {
         var c = new AnimatorController("MapHitFlash");
         var layer = c.AddLayer("Base");
         var idle = layer.AddState("Idle", new AnimationClip("MapHitIdle", 0.1f).Alpha("", 0f, 0f));
-        var hit = layer.AddState("HitEffect", new AnimationClip("MapHit", 0.7f).Alpha("", 0f, 0f).Alpha("", 0.1f, 0.75f).Alpha("", 0.7f, 0f));
+        var hit = layer.AddState("HitEffect", new AnimationClip("MapHit", 0.5f).Alpha("", 0f, 0f).Alpha("", 0.06f, 0.6f).Alpha("", 0.5f, 0f));
         var back = hit.AddTransition(idle, hasExitTime: true, exitTime: 1f, duration: 0f);
         return c;
     }

@@ -3,8 +3,8 @@ namespace TarvelHero.Content;
 /// <summary>
 /// Fits the map's picture to its panel: the camera's aspect follows the panel while it eases, the texture is sized
 /// for the layout, the full-screen map draws over the other controls and shows its zoom buttons, and a hit on the
-/// hero blinks the map. The map camera is drawn here, and only in frames in which its view changed: a hero who
-/// stands still costs no map drawing.
+/// hero blinks the map, at most once in <see cref="flashGap"/> seconds. The map camera is drawn here, and only in
+/// frames in which its view changed: a hero who stands still costs no map drawing.
 /// </summary>
 public sealed class MinimapScreen : Behaviour
 {
@@ -17,6 +17,12 @@ public sealed class MinimapScreen : Behaviour
     // 672 units) holds a third of a texel per unit, so half resolution loses nothing but fill work.
     public const float FullTextureScale = 0.5f;
 
+    /// <summary>
+    /// Seconds from one hit flash to the next. In a fight blows land several times a second (and water drains health
+    /// every frame): a flash started over at each would keep the map red, and a red map says nothing.
+    /// </summary>
+    public float flashGap = 1.5f;
+
     private bool _full;
     private Vector3 _drawnAt;
     private Quaternion _drawnTurn;
@@ -24,6 +30,7 @@ public sealed class MinimapScreen : Behaviour
     private int _drawnWidth;
     private int _cornerIndex = -1;
     private float _lastHealth = float.NaN;
+    private float _flashedAt = float.NegativeInfinity;
 
     public override void Start()
     {
@@ -59,7 +66,11 @@ public sealed class MinimapScreen : Behaviour
         }
 
         float health = GamePlayManager.Health;
-        if (health < _lastHealth) minimap.DoHitEffect();
+        if (health < _lastHealth && Time.time - _flashedAt >= flashGap)
+        {
+            minimap.DoHitEffect();
+            _flashedAt = Time.time;
+        }
         _lastHealth = health;
     }
 

@@ -2,8 +2,9 @@ namespace TarvelHero.Game;
 
 /// <summary>
 /// Follows the hero from behind with a yaw and pitch of its own (turned by "Mouse X" / "Mouse Y"), pulls in
-/// along the view when something solid stands between it and the hero, and takes offsets, pitch limit and
-/// field of view from the hero's behaviours through its setters. Runs after every Update and the animators.
+/// along the view when something solid stands between it and the hero or a walker or fighter stands close to it,
+/// and takes offsets, pitch limit and field of view from the hero's behaviours through its setters. Runs after every
+/// Update and the animators.
 /// </summary>
 public sealed class ThirdPersonOrbitCamera : Behaviour
 {
@@ -15,6 +16,8 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     public float verticalAimingSpeed = 400f;
     public float maxVerticalAngle = 30f;
     public float minVerticalAngle = -60f;
+    /// <summary>How far the camera keeps from a walker's or fighter's capsule: arms, fists and a kicking foot reach past it.</summary>
+    public float personClearance = 0.35f;
 
     private float angleH;
     private float angleV;
@@ -142,7 +145,23 @@ public sealed class ThirdPersonOrbitCamera : Behaviour
     // The near plane is tested too, by the sphere round it: a camera close in front of a wall would show the
     // inside of the building at the edge of the screen.
     private bool InsideSolid(Vector3 checkPos) =>
-        Overlaps(checkPos, 0.1f) || Overlaps(checkPos + cam.forward * nearPlane, nearPlaneRadius);
+        Overlaps(checkPos, 0.1f) || Overlaps(checkPos + cam.forward * nearPlane, nearPlaneRadius) || NearPerson(checkPos);
+
+    // People are capsules on bodies their feet move (kinematic); the hero's own body is pushed by physics.
+    private bool NearPerson(Vector3 checkPos)
+    {
+        int n = Physics.OverlapSphereNonAlloc(checkPos, 0.1f + personClearance, overlapBuffer, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        bool near = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = overlapBuffer[i];
+            overlapBuffer[i] = null!;
+            if (near || c is not CapsuleCollider) continue;
+            var body = c.attachedRigidbody;
+            near = body is not null && body.isKinematic && body.transform != player;
+        }
+        return near;
+    }
 
     private bool Overlaps(Vector3 checkPos, float radius)
     {

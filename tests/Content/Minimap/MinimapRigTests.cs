@@ -86,15 +86,37 @@ public class MinimapRigTests
             rt.Tick(1f / 60f);
             Assert.Equal(settled + 1, renders.CameraRendersLastFrame);
 
-            // A hit on the hero blinks the map: the flash starts over (the level's gangsters may be hitting already).
+            // A hit on the hero blinks the map at once, and briefly. The level's gang is sent away: the test deals the blows.
+            foreach (var f in Component.FindObjectsOfType<FighterAI>()) f.gameObject.SetActive(false);
             var flash = rt.FindAnyByName("HitFlash")!.GetComponent<Animator>()!;
-            for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
+            var tint = flash.GetComponent<CanvasGroup>()!;
+            for (int i = 0; i < 120; i++) rt.Tick(1f / 60f);
             GamePlayManager.Health -= 10f;
             rt.Tick(1f / 60f);
             rt.Tick(1f / 60f);
             var state = flash.GetCurrentAnimatorStateInfo(0);
             Assert.True(state.IsName("HitEffect"));
             Assert.InRange(state.normalizedTime, 0f, 0.1f);
+            float peak = tint.alpha;
+            for (int i = 0; i < 6; i++) { rt.Tick(1f / 60f); peak = MathF.Max(peak, tint.alpha); }
+            Assert.True(peak > 0.5f, $"the flash is faint: {peak}");
+            for (int i = 0; i < 24; i++) rt.Tick(1f / 60f);
+            Assert.Equal(0f, tint.alpha, 2);
+
+            // A beating, a blow every quarter second for six seconds: the map blinks now and then and is clear between.
+            int red = 0, blinks = 0;
+            bool was = false;
+            for (int i = 0; i < 360; i++)
+            {
+                if (i % 15 == 0) GamePlayManager.Health -= 1f;
+                rt.Tick(1f / 60f);
+                bool now = tint.alpha > 0.05f;
+                if (now) red++;
+                if (now && !was) blinks++;
+                was = now;
+            }
+            Assert.InRange(blinks, 3, 5);
+            Assert.True(red < 360 / 3, $"the map was red {red} of 360 frames");
         }
         finally
         {

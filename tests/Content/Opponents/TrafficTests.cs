@@ -68,6 +68,51 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Walkers_and_vehicles_far_from_the_player_go_without_their_solid_shapes_yet_a_far_vehicle_halts_for_a_fighter()
+    {
+        using var run = new PlayedLevel(1);
+        var culler = Component.FindObjectOfType<CityLifeCuller>()!;
+        culler.liveWalkers = culler.liveVehicles = 1000;
+        culler.reach = 2000f;
+        culler.Cull();
+        run.Ticks(1);
+        var hero = run.Hero;
+        float Flat(GameObject go) => Vector2.Distance(new Vector2(go.transform.position.X, go.transform.position.Z), new Vector2(hero.position.X, hero.position.Z));
+        static Collider Solid(GameObject go) => go.GetComponents<Collider>().Single(c => !c.isTrigger);
+        var all = culler.walkers.Concat(culler.vehicles).ToArray();
+        Assert.Contains(all, go => Flat(go) < culler.solidReach);
+        foreach (var go in all)
+        {
+            Assert.True(culler.IsAwake(go));
+            if (Flat(go) < culler.solidReach) Assert.True(Solid(go).enabled && culler.IsSolid(go), $"{go.name} near the player is not solid");
+            if (Flat(go) > culler.solidReach + culler.solidMargin) Assert.False(Solid(go).enabled || culler.IsSolid(go), $"{go.name} far from the player is solid");
+        }
+
+        // The hero arrives beside a far walker: it is solid at once, and stays so until he is past the margin.
+        var walker = culler.walkers.First(w => Flat(w) > 300f);
+        var at = walker.transform.position + new Vector3(3f, 1.5f, 0f);
+        hero.transform.position = at;
+        hero.position = at;
+        run.Ticks(1);
+        Assert.True(Solid(walker).enabled);
+        Assert.True(Physics.Raycast(walker.transform.position + new Vector3(0f, 5f, 0f), Vector3.down, out var hit, 10f) && hit.collider.gameObject == walker);
+
+        // A vehicle far away keeps its front volume: a gangster standing in its lane stops it.
+        var car = Cars(culler).First(v => Flat(v.gameObject) > 300f && !v.Halted);
+        var front = car.GetComponentsInChildren<BoxCollider>().Single(c => c.isTrigger);
+        var ahead = front.transform.TransformPoint(front.center);
+        FighterTemplates.Place(FighterTemplates.Gangster(), new GameObject("Gang").transform, new Vector3(ahead.X, run.City.GroundY, ahead.Z), 0f);
+        run.Ticks(10);
+        Assert.False(Solid(car.gameObject).enabled);
+        Assert.True(car.Halted, $"{car.name} drove through the gangster in its lane");
+        var stopped = car.transform.position;
+        run.Ticks(60);
+        Assert.Equal(stopped, car.transform.position);
+    }
+
+    private static IEnumerable<MovingObjects> Cars(CityLifeCuller culler) => culler.vehicles.Select(v => v.GetComponent<MovingObjects>()!);
+
+    [Fact]
     public void A_police_cars_light_bar_flashes_red_and_blue_in_game_time_and_stands_while_paused()
     {
         using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });

@@ -19,6 +19,26 @@ public class OrbitCameraTests
     }
 
     [Theory]
+    [InlineData(true, -2.5f)]    // a fighter just behind the camera's spot: it keeps clear of his arms
+    [InlineData(false, -3f)]     // a wall as near needs no room
+    public void The_camera_keeps_clear_of_a_person_standing_close_to_it(bool person, float expectedZ)
+    {
+        // The capsule's surface is 0.15 behind the camera's spot (0, 2.6, -3), its middle at the camera's height.
+        using var rig = new HeroRig(r =>
+        {
+            if (!person) { HeroRig.Box("Wall", new Vector3(0f, 2f, -3.4f), new Vector3(10f, 4f, 0.5f)); return; }
+            var fighter = new GameObject("Fighter");
+            fighter.transform.position = new Vector3(0f, 2.6f, -3.47f);
+            var capsule = fighter.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.32f;
+            capsule.height = 1.9f;
+            fighter.AddComponent<Rigidbody>().isKinematic = true;
+        });
+        rig.Step(120);
+        Assert.Equal(expectedZ, rig.Orbit.SmoothCamOffset.Z, 2);
+    }
+
+    [Theory]
     [InlineData(false)]   // starting to aim shortens the offset from −3 to −1: an ease, not a cut
     [InlineData(true)]    // a wall that appears behind the hero: the search moved the camera, so it snaps in
     public void The_camera_snaps_in_only_where_the_wall_search_moved_it(bool wall)
