@@ -13,9 +13,9 @@ namespace TarvelHero.Desktop.Rendering;
 /// <summary>
 /// Draws the particle systems a camera sees, camera-facing. Every particle of every system that shares a material
 /// goes into one dynamic vertex buffer, so a few thousand particles cost one draw per material (and per 4,096
-/// quads or 8,192 points). Particles small enough and wholly in view are GL points, one vertex each, which
-/// software GL sets up for half the cost of a quad's two triangles, with the picture turned or stretched into the
-/// point's square by the shader; large and edge-crossing particles are quads. Alpha-blended materials go first, back to front by system and, within a system, by particle; a
+/// quads or 8,192 points). Billboards small enough and wholly in view are GL points, one vertex each, which
+/// software GL sets up for half the cost of a quad's two triangles, with the picture turned into the point's
+/// square by the shader; stretched, large and edge-crossing particles are quads. Alpha-blended materials go first, back to front by system and, within a system, by particle; a
 /// change between points and quads then ends a draw to keep that order (short runs of points are drawn as quads
 /// instead). The additive ones follow, in any order. Tint and fog go into each particle's colour on the CPU, so
 /// the shaders are as cheap as software GL can run them.
@@ -248,13 +248,11 @@ internal sealed unsafe class ParticleRenderer
                 ax = _right * h;
                 ay = _up * h;
             }
-            var fit = _fit.Fit(centre, ax, ay, out var shape);
-            if (fit == SpriteFit.Hidden)
-            {
-                // The fit projects from the centre alone: a streak is left whole to GL's clipping.
-                if (!stretched) continue;
-                fit = SpriteFit.Quad;
-            }
+            // A streak stays a quad: the square holding it would shade several times its pixels, and the fit,
+            // projecting from the centre alone, is only near for it.
+            PointShape shape = default;
+            var fit = stretched ? SpriteFit.Quad : _fit.Fit(centre, ax, ay, out shape);
+            if (fit == SpriteFit.Hidden) continue;
             color = Fogged(color * _tint, Vector3.Distance(centre, _camPos));
             if (color.a < MinAlpha) continue;
             ref var s = ref _sprites[count++];

@@ -48,14 +48,14 @@ public class ParticleSpriteTests
         Assert.Equal(1f, top.X, 4);
         Assert.Equal(0.5f, top.Y, 4);
 
-        // A streak 0.2 m wide and 1 m long, upright at 10 m: 5 by 25 pixels in a 25-pixel square. The square's top
-        // middle is the picture's top middle, and its left edge lies far outside the picture (cleared).
-        Assert.Equal(SpriteFit.Point, Wide.Fit(new Vector3(0f, 0f, 10f), new Vector3(0.1f, 0f, 0f), new Vector3(0f, 0.5f, 0f), out var streak));
-        Assert.Equal(25f, streak.Side, 3);
-        var up = Uv(streak, 0f, 0.5f);
-        Assert.Equal(0.5f, up.X, 4);
-        Assert.Equal(1f, up.Y, 4);
-        Assert.Equal(-2f, Uv(streak, -0.5f, 0f).X, 4);
+        // An eighth of a turn: the square is wider than the quad, and its corners fall outside the picture (cleared).
+        Assert.Equal(SpriteFit.Point, Billboard(Wide, 0f, 0f, 10f, 0.4f, 45f, out var eighth));
+        Assert.Equal(20f * MathF.Sqrt(2f), eighth.Side, 3);
+        var corner = Uv(eighth, 0.5f, 0.5f);
+        Assert.True(corner.X > 1f || corner.Y > 1f || corner.X < 0f || corner.Y < 0f);
+        var mid = Uv(eighth, 0.5f, 0f);                              // the square's right middle: the quad's bottom-right corner
+        Assert.Equal(1f, mid.X, 4);
+        Assert.Equal(0f, mid.Y, 4);
     }
 
     [Fact]
