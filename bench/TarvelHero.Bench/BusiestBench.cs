@@ -215,6 +215,7 @@ public static class BusiestBench
         rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
         rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);
         SceneList.RegisterAll(rt);
+        rt.GetSystem<AudioSystem>();   // as the game's host makes it, before the first sound
         if (bot) rt.AddSystem(new AutoPilot(Level, quitWhenDecided: false));
         if (window)
         {

@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
         var input = Runtime.GetSystem<InputSystem>();
+        // Made now rather than by the first sound, in the middle of play.
+        Runtime.GetSystem<AudioSystem>();
         if (outputs.Recorder is { } recorder)
         {
             input.RecordTo = recorder.Lines;

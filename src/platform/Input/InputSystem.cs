@@ -168,7 +168,7 @@ public sealed class InputSystem : RuntimeSystem
             case OnScreenControlKind.Key:
                 if (!TryKey(control.ControlName, out var k)) { Log.Warning($"On-screen key '{control.ControlName}' is not a key code."); break; }
                 _keyClaimed[(int)k] = true;
-                (_keyControls[(int)k] ??= new List<ControlEntry>()).Add(new ControlEntry(control, 0));
+                (_keyControls[(int)k] ??= new List<ControlEntry>()).Add(Entry(control, 0));
                 break;
             default:
                 Claim(Slot(control.ControlName, true), control, 0);
@@ -181,14 +181,31 @@ public sealed class InputSystem : RuntimeSystem
     public void Unregister(IOnScreenControl control)
     {
         if (!_controls.Remove(control)) return;
-        foreach (var n in _named) n.Controls.RemoveAll(e => ReferenceEquals(e.Control, control));
-        foreach (var list in _keyControls) list?.RemoveAll(e => ReferenceEquals(e.Control, control));
+        // Controls come and go with their panels during play (flight swaps RUN for its own): no closures here.
+        for (int i = 0; i < _named.Count; i++) RemoveEntries(_named[i].Controls, control);
+        for (int k = 0; k < _keyControls.Length; k++) if (_keyControls[k] is { } list) RemoveEntries(list, control);
     }
 
-    private static void Claim(NamedInput n, IOnScreenControl c, int axisIndex)
+    private void RemoveEntries(List<ControlEntry> entries, IOnScreenControl control)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(entries[i].Control, control)) continue;
+            _spareEntries.Push(entries[i]);
+            entries.RemoveAt(i);
+        }
+    }
+
+    // Entries of controls that went away, for the next to come.
+    private readonly Stack<ControlEntry> _spareEntries = new(32);
+
+    private ControlEntry Entry(IOnScreenControl control, int axisIndex) =>
+        _spareEntries.TryPop(out var e) ? e.Reset(control, axisIndex) : new ControlEntry(control, axisIndex);
+
+    private void Claim(NamedInput n, IOnScreenControl c, int axisIndex)
     {
         n.Claimed = true;
-        n.Controls.Add(new ControlEntry(c, axisIndex));
+        n.Controls.Add(Entry(c, axisIndex));
     }
 
     public override void SceneLoaded(Scene scene)
@@ -361,8 +378,18 @@ public sealed class InputSystem : RuntimeSystem
         return n;
     }
 
-    private static bool TryKey(string name, out KeyCode k) =>
-        Enum.TryParse(name, true, out k) && k != KeyCode.None && Enum.IsDefined(k);
+    // Key controls come and go with their panels: their names are parsed once (parsing allocates).
+    private readonly Dictionary<string, KeyCode> _keyNames = new(StringComparer.Ordinal);
+
+    private bool TryKey(string name, out KeyCode k)
+    {
+        if (!_keyNames.TryGetValue(name, out k))
+        {
+            if (!Enum.TryParse(name, true, out k) || !Enum.IsDefined(k)) k = KeyCode.None;
+            _keyNames[name] = k;
+        }
+        return k != KeyCode.None;
+    }
 
     private void Record(List<string> lines, int frame)
     {
@@ -407,11 +434,19 @@ public sealed class InputSystem : RuntimeSystem
 
     private sealed class ControlEntry
     {
-        public readonly IOnScreenControl Control;
-        public readonly int AxisIndex;
+        public IOnScreenControl Control { get; private set; }
+        public int AxisIndex { get; private set; }
         private bool _bindingHeld;
 
         public ControlEntry(IOnScreenControl control, int axisIndex) { Control = control; AxisIndex = axisIndex; }
+
+        public ControlEntry Reset(IOnScreenControl control, int axisIndex)
+        {
+            Control = control;
+            AxisIndex = axisIndex;
+            _bindingHeld = false;
+            return this;
+        }
 
         public void SetBindingHeld(bool held)
         {
