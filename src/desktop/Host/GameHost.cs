@@ -49,6 +49,7 @@ public sealed class GameHost : IDisposable
             _script = new ScriptPlayer(script) { RecordTo = outputs.Recorder?.Lines };
             Runtime.AddSystem(_script);
             ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
+            ScriptPlayer.ClickAnyHandler = EventSystem.ClickAny;
         }
         if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless, gamepad: options.Gamepad));
         if (outputs.Trace is { } traceStream && options.TraceFile is not null)
