@@ -28,6 +28,7 @@ public static class Program
         ["fight-window"] = FightWindowBench.Run,
         ["frontend-window"] = FrontEndWindowBench.Run,
         ["busiest-window"] = BusiestBench.RunWindow,
+        ["levels-window"] = LevelsWindowBench.Run,
     };
 
     public static int Main(string[] args)
