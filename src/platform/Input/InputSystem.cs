@@ -54,6 +54,8 @@ public sealed class InputSystem : RuntimeSystem
     private readonly InputBinding?[] _keyRows = new InputBinding?[InputCounts.Keys];
     private readonly bool[] _deviceKeys = new bool[InputCounts.Keys];
     private readonly bool[] _prevDeviceKeys = new bool[InputCounts.Keys];
+    private readonly bool[] _devicePad = new bool[InputCounts.PadButtons];
+    private readonly bool[] _prevDevicePad = new bool[InputCounts.PadButtons];
 
     private Vector2 _pointer;
     private float _screenHeight = 720f;
@@ -102,6 +104,15 @@ public sealed class InputSystem : RuntimeSystem
         for (int k = 1; k < _deviceKeys.Length; k++)
             if (_deviceKeys[k] && !_prevDeviceKeys[k]) { key = (KeyCode)k; return true; }
         key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>A gamepad button that went down this frame, before the binding table: what a pad rebinding listens for.</summary>
+    public bool TryGetDevicePadButtonDown(out GamepadButton button)
+    {
+        for (int b = 0; b < _devicePad.Length; b++)
+            if (_devicePad[b] && !_prevDevicePad[b]) { button = (GamepadButton)b; return true; }
+        button = default;
         return false;
     }
 
@@ -259,6 +270,8 @@ public sealed class InputSystem : RuntimeSystem
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_deviceKeys, _prevDeviceKeys, _deviceKeys.Length);
         for (int k = 0; k < _deviceKeys.Length; k++) _deviceKeys[k] = f.DeviceKeys[k] || f.RawKeys[k];
+        Array.Copy(_devicePad, _prevDevicePad, _devicePad.Length);
+        Array.Copy(f.PadButtons, _devicePad, _devicePad.Length);
         for (int k = 1; k < _keys.Length; k++)
         {
             var row = _keyRows[k];
