@@ -320,11 +320,6 @@ public sealed class EventSystem : RuntimeSystem
     // ---- scripted clicks ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Clicks the shown element whose object has the name: a press and a release at its centre through the same
-    /// hit test as the pointer. False (with a warning in the log) when no such element is shown, when another
-    /// element covers its centre, or when it is not interactable.
-    /// </summary>
-    /// <summary>
     /// Clicks one of the elements that can be clicked now, the <paramref name="pick"/>-th (counted round) of those not
     /// named in <paramref name="except"/>; its name, or null when there is none.
     /// </summary>
@@ -343,6 +338,11 @@ public sealed class EventSystem : RuntimeSystem
 
     private readonly List<GameObject> _clickable = new();
 
+    /// <summary>
+    /// Clicks the shown element whose object has the name: a press and a release at its centre through the same
+    /// hit test as the pointer. False (with a warning in the log) when no such element is shown, when another
+    /// element covers its centre, or when it is not interactable.
+    /// </summary>
     public static bool ClickObject(Runtime runtime, string objectName)
     {
         string why = "there is no object of that name";
@@ -392,8 +392,10 @@ public sealed class EventSystem : RuntimeSystem
     {
         into.Clear();
         EnsurePrepared();
-        foreach (var o in Runtime.Objects)
+        var objects = Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<RectTransform>() is null) continue;
             if (!ReferenceEquals(FindHandler(o, UiEventKind.Click) ?? FindHandler(o, UiEventKind.Down), o)) continue;
             if (CanClick(o, out _, out _, out _)) into.Add(o);
