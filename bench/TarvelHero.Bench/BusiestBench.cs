@@ -193,14 +193,15 @@ public static class BusiestBench
         return ms;
     }
 
-    private static Runtime Open(bool window, bool bot = true)
+    internal static Runtime Open(bool window, bool bot = true, int level = Level)
     {
         var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
         rt.Settings.SetInt(ProgressKeys.First, 1);
         rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
         rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);
         SceneList.RegisterAll(rt);
-        if (bot) rt.AddSystem(new AutoPilot(Level, quitWhenDecided: false));
+        rt.GetSystem<AudioSystem>();   // as the game's host makes it, before the first sound
+        if (bot) rt.AddSystem(new AutoPilot(level, quitWhenDecided: false));
         if (window)
         {
             RaylibRenderer.Install(rt);
@@ -209,14 +210,14 @@ public static class BusiestBench
         return rt;
     }
 
-    private static void StartLevel(Runtime rt)
+    internal static void StartLevel(Runtime rt, int level = Level)
     {
-        rt.Settings.SetInt(ProgressKeys.LevelNumber, Level);
+        rt.Settings.SetInt(ProgressKeys.LevelNumber, level);
         rt.Scenes.LoadNow(SceneList.Level);
     }
 
     /// <summary>Plays a number of frames (the bot closes the briefing and starts) and gives the level's controller.</summary>
-    private static GamePlayManager Play(Runtime rt, int frames, bool window)
+    internal static GamePlayManager Play(Runtime rt, int frames, bool window)
     {
         for (int i = 0; i < frames; i++)
             if (window) Frame(rt, 1f / 60f);

@@ -29,6 +29,7 @@ public static class Program
         ["fight-window-crowd"] = CrowdShareBench.Run,
         ["frontend-window"] = FrontEndWindowBench.Run,
         ["busiest-window"] = BusiestBench.RunWindow,
+        ["levels-window"] = LevelsWindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -73,6 +73,33 @@ public class ReplayTests
         Assert.Contains(a, l => l.Contains("\"timeScale\":0")); // the pause happened
     }
 
+    [Fact]
+    public void A_click_on_any_shown_control_takes_one_of_those_shown_in_that_frame_and_is_recorded_by_name()
+    {
+        var dir = Exe.TempDir();
+        string script = Path.Combine(dir, "play.txt"), rec = Path.Combine(dir, "rec.txt"), trace = Path.Combine(dir, "t.jsonl");
+        // Paused, the pause panel's buttons are all there is to click; left without RESTART and MENU, RESUME takes it,
+        // whatever the number. In play the on-screen controls are there to be clicked.
+        File.WriteAllText(script, """
+            400 click Desok
+            450 click pause
+            460 clickany 777 except Restart Menu
+            470 clickany 3
+            471 clickany 4
+            """);
+        var r = Exe.Run(["--headless", "--level", "4", "--frames", "480", "--data-dir", dir, "--input", script, "--record", rec, "--trace", trace]);
+        Assert.True(r.ExitCode == 0, r.Err);
+        var clicks = File.ReadAllLines(rec).Where(l => l.Contains(" click ")).ToList();
+        Assert.Contains("460 click Resume", clicks);
+        var inPlay = clicks.Where(l => l.StartsWith("470 ") || l.StartsWith("471 ")).Select(l => l.Split(' ')[2]).ToList();
+        Assert.Equal(2, inPlay.Count);
+        Assert.NotEqual(inPlay[0], inPlay[1]);   // two numbers, two controls of the same frame's list
+        Assert.DoesNotContain(inPlay, n => n is "Resume" or "Restart" or "Desok");   // hidden panels give nothing
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains("\"timeScale\":0", lines[455]);
+        Assert.Contains("\"timeScale\":1", lines[465]);
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]

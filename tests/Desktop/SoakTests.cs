@@ -40,7 +40,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 case 3: At(f, $"{(rng.Next(2) == 0 ? "hold" : "release")} {holds[rng.Next(holds.Length)]}"); break;
                 case 4: At(f, $"press {presses[rng.Next(presses.Length)]}"); break;
                 case 5: At(f, $"key {keys[rng.Next(keys.Length)]}"); break;
-                case 6: At(f, $"click {Clicks[rng.Next(Clicks.Length)]}"); break;
+                case 6: At(f, $"clickany {rng.Next(1_000_000)} except {string.Join(' ', WaysOut)}"); break;
                 default: At(f, $"axis Vertical 1"); break;
             }
         }
@@ -51,16 +51,11 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
-    /// What a player may click in a level: the briefing, tutorial, pause, result and rate panels' buttons and the
-    /// on-screen controls. Only what is shown takes the click; the rest misses, as a click beside a button does. The
-    /// ways out of the level (its menu and next buttons) are left out, so each game stays in its level; the restarts
-    /// reload it. Resume and the briefing's start come up more often, so the game is not paused most of the time.
+    /// A click lands on one of whatever the frame shows and a pointer can click (the briefing, tutorial, pause, result
+    /// and rate panels' buttons, the on-screen controls, the map), except the ways out of the level, so each game stays
+    /// in its level; the restarts reload it.
     /// </summary>
-    private static readonly string[] Clicks =
-    [
-        "Desok", "Desok", "DiscriptionText", "TutorialButton", "pause", "Resume", "Resume", "Resume", "Restart", "Rate", "RateNo", "Map",
-        "Jump", "Punch", "Kick", "Fly", "Run", "AimButton", "ShoulderButton", "SprintButton", "straitFlyButton",
-    ];
+    private static readonly string[] WaysOut = ["Menu", "Next"];
 
     /// <summary>
     /// A memory reading of the trace: managed heap (with uncollected garbage), live heap (what the last full collection

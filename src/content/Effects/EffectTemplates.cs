@@ -19,6 +19,7 @@ public static class EffectTemplates
         var dust = Emitter(root, "Dust", EffectMaterials.Dust);
         dust.loop = false; dust.duration = 0.1f; dust.rateOverTime = 0f;
         dust.bursts = new[] { new ParticleBurst(0f, 8) };
+        dust.maxParticles = 8;
         dust.shape = ParticleShape.Sphere; dust.shapeRadius = 0.2f;
         dust.startLifetime = new(0.25f, 0.38f); dust.startSpeed = new(1f, 2.4f); dust.startSize = new(0.5f, 0.8f);
         dust.drag = 3f; dust.startColor = new Color(0.75f, 0.70f, 0.62f, 0.5f); dust.startColorAlt = new Color(0.6f, 0.57f, 0.52f, 0.4f);
@@ -268,6 +269,7 @@ public static class EffectTemplates
         var flash = Emitter(root, "Flash", EffectMaterials.Glow);
         flash.loop = false; flash.duration = 0.05f; flash.rateOverTime = 0f;
         flash.bursts = new[] { new ParticleBurst(0f, 1) };
+        flash.maxParticles = 1;
         flash.shape = ParticleShape.Point; flash.startSpeed = 0f;
         flash.startLifetime = 0.12f; flash.startSize = 0.9f * scale;
         flash.startColor = new Color(1f, 0.95f, 0.8f);

@@ -167,6 +167,7 @@ public static class MenuScene
         cp.settingsCard = settingsCard;
         cp.openButton = open;
         var slots = InputBindings.Slots();
+        var padSlots = InputBindings.PadSlots();
         int perColumn = (slots.Count + 1) / 2;
         for (int i = 0; i < slots.Count; i++)
         {
@@ -174,9 +175,13 @@ public static class MenuScene
             float x = i < perColumn ? -245f : 245f, y = 200f - 50f * (i % perColumn);
             string name = "Key" + action.Replace(" ", "") + (negative ? "Negative" : "");
             string caption = KeyCaption(action, negative);
-            Label(t, name + "Caption", caption, new Vector2(x - 95f, y), 22, TextAnchor.MiddleLeft, 230f);
-            var b = Btn(t, name, "-", new Vector2(x + 125f, y), new Vector2(170f, 42f), HudStyle.ControlFill, () => { }, 20); // the panel writes the key
+            Label(t, name + "Caption", caption, new Vector2(x - 125f, y), 22, TextAnchor.MiddleLeft, 190f);
+            // The panel writes the key and the pad button on them.
+            var b = Btn(t, name, "-", new Vector2(x + 45f, y), new Vector2(130f, 42f), HudStyle.ControlFill, () => { }, 20);
             cp.rows.Add((b, b.GetComponentInChildren<Text>()!, caption, action, negative));
+            if (negative || !padSlots.Contains(action)) continue;
+            var pad = Btn(t, "Pad" + action.Replace(" ", ""), "-", new Vector2(x + 175f, y), new Vector2(110f, 42f), HudStyle.ControlFill, () => { }, 20);
+            cp.padRows.Add((pad, pad.GetComponentInChildren<Text>()!, caption, action));
         }
         cp.hint = Label(t, "ControlsHint", ControlsPanel.IdleHint, new Vector2(0f, -215f), 22, TextAnchor.MiddleCenter, 900f);
         cp.resetButton = Btn(t, "ResetKeys", "RESET", new Vector2(-130f, -262f), new Vector2(240f, 56f), HudStyle.Bad, () => { });

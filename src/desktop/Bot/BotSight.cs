@@ -17,8 +17,8 @@ public sealed class BotSight
 
     public readonly List<BotTarget> Targets = new(64);
     public readonly List<Transform> HealthPickups = new(8);
-    private Km_MiniMapItems[] _mapItems = [];
-    private HealthPlayer[] _pickups = [];
+    private readonly List<Km_MiniMapItems> _mapItems = new(256);
+    private readonly List<HealthPlayer> _pickups = new(16);
     private int _looks;
 
     /// <summary>Gathers what is in view of the level in <paramref name="scene"/>, for a hero at <paramref name="hero"/>.</summary>
@@ -41,10 +41,10 @@ public sealed class BotSight
         // Things on the map and on the street change rarely: look them over again once a second.
         if (_looks++ % 60 == 0)
         {
-            _mapItems = Component.FindObjectsOfType<Km_MiniMapItems>();
-            _pickups = Component.FindObjectsOfType<HealthPlayer>();
+            Component.FindObjectsOfType(_mapItems);
+            Component.FindObjectsOfType(_pickups);
         }
-        for (int i = 0; i < _mapItems.Length; i++)
+        for (int i = 0; i < _mapItems.Count; i++)
         {
             var item = _mapItems[i];
             if (item == null || !item.IconShown || item.Target is not { } t || !t.gameObject.activeInHierarchy) continue;
@@ -59,7 +59,7 @@ public sealed class BotSight
             Targets.Add(new BotTarget(e.transform, true, true));
         }
         HealthPickups.Clear();
-        for (int i = 0; i < _pickups.Length; i++)
+        for (int i = 0; i < _pickups.Count; i++)
             if (_pickups[i] != null && _pickups[i].gameObject.activeInHierarchy && (_pickups[i].HealthC is null || _pickups[i].HealthC!.activeInHierarchy))
                 HealthPickups.Add(_pickups[i].transform);
     }

@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
         if (options.Seed.HasValue) Platform.Random.InitState(options.Seed.Value);
         SceneList.RegisterAll(Runtime);
         var input = Runtime.GetSystem<InputSystem>();
+        // Made now rather than by the first sound, in the middle of play.
+        Runtime.GetSystem<AudioSystem>();
         if (outputs.Recorder is { } recorder)
         {
             input.RecordTo = recorder.Lines;
@@ -47,6 +49,7 @@ public sealed class GameHost : IDisposable
             _script = new ScriptPlayer(script) { RecordTo = outputs.Recorder?.Lines };
             Runtime.AddSystem(_script);
             ScriptPlayer.ClickHandler = EventSystem.ClickObject; // clicks go through the interface's hit test
+            ScriptPlayer.ClickAnyHandler = EventSystem.ClickAny;
         }
         if (options.Autoplay) Runtime.AddSystem(new AutoPilot(options.Seed ?? 0, quitWhenDecided: options.Headless, gamepad: options.Gamepad));
         if (outputs.Trace is { } traceStream && options.TraceFile is not null)

@@ -4,7 +4,7 @@ using System.Text.Unicode;
 
 namespace TarvelHero.Desktop;
 
-public enum ScriptVerb { Axis, Hold, Release, Press, Key, HoldKey, ReleaseKey, Pointer, Click, Touches, Dt }
+public enum ScriptVerb { Axis, Hold, Release, Press, Key, HoldKey, ReleaseKey, Pointer, Click, ClickAny, Touches, Dt }
 
 /// <summary>One line of an input script: at the start of <see cref="Frame"/>, do <see cref="Verb"/>.
 /// <see cref="Command"/> is the line without its frame number, as the scripted input source reads it.</summary>
@@ -12,7 +12,8 @@ public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Nam
 
 /// <summary>
 /// Scripted input: UTF-8 lines "&lt;frame&gt; &lt;verb&gt; &lt;arguments&gt;", '#' starts a comment, blank lines are skipped.
-/// Verbs: axis Name value | hold Button | release Button | press Button | key KeyName | click ObjectName | touches n | dt seconds.
+/// Verbs: axis Name value | hold Button | release Button | press Button | key KeyName | click ObjectName |
+/// clickany n [except Name ...] | touches n | dt seconds.
 /// Recordings also use holdkey KeyName | releasekey KeyName | pointer x y (pixels, origin bottom-left).
 /// </summary>
 public static class InputScript
@@ -86,6 +87,16 @@ public static class InputScript
                     // Object names may contain spaces: the rest of the line is the name.
                     ev = new(frame, ScriptVerb.Click, string.Join(' ', parts, 2, parts.Length - 2), 0);
                     break;
+                case "clickany":
+                {
+                    // The n-th (counted round) of the elements shown and clickable in that frame, leaving out the names after "except".
+                    if (parts.Length < 3 || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int pick) || pick < 0 || pick > 999_999)
+                        throw new FormatException(lineNo, "clickany needs a number from 0 to 999999");
+                    if (parts.Length > 3 && (parts[3] != "except" || parts.Length == 4))
+                        throw new FormatException(lineNo, $"after clickany's number comes 'except' and the names to leave out");
+                    ev = new(frame, ScriptVerb.ClickAny, parts.Length > 4 ? string.Join(' ', parts, 4, parts.Length - 4) : "", pick);
+                    break;
+                }
                 case "touches":
                     Need(parts, 3, lineNo, "touches needs a count");
                     if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) || t < 0 || t > 10)

@@ -9,6 +9,8 @@ public sealed class ScriptPlayer : RuntimeSystem
     private readonly List<ScriptEvent> _events;
     private readonly ScriptedInputSource _source = new();
     private readonly List<string> _clicks = new();
+    private readonly List<(int Pick, string Except)> _anyClicks = new();
+    private readonly Dictionary<string, HashSet<string>> _exceptSets = new(StringComparer.Ordinal);
     private int _next;
 
     public ScriptPlayer(List<ScriptEvent> events)
@@ -25,6 +27,9 @@ public sealed class ScriptPlayer : RuntimeSystem
 
     /// <summary>Carries out a click on a named interface element; set by the host once an interface exists.</summary>
     public static Func<Runtime, string, bool>? ClickHandler;
+
+    /// <summary>Clicks the n-th of the elements clickable now, leaving out some names; gives the name clicked or null.</summary>
+    public static Func<Runtime, int, IReadOnlySet<string>, string?>? ClickAnyHandler;
 
     // Before the input system polls its sources.
     public override int Order => -2000;
@@ -47,6 +52,7 @@ public sealed class ScriptPlayer : RuntimeSystem
             {
                 case ScriptVerb.Dt: break; // taken ahead of its frame
                 case ScriptVerb.Click: _clicks.Add(e.Name); break;
+                case ScriptVerb.ClickAny: _anyClicks.Add(((int)e.Value, e.Name)); break;
                 default: _source.Apply(e.Command); break;
             }
         }
@@ -56,7 +62,6 @@ public sealed class ScriptPlayer : RuntimeSystem
     // Clicks go through the interface after the frame's input is known, as a pointer click would.
     public override void AfterUpdate()
     {
-        if (_clicks.Count == 0) return;
         foreach (var name in _clicks)
         {
             bool done = ClickHandler?.Invoke(Runtime, name) ?? false;
@@ -64,5 +69,19 @@ public sealed class ScriptPlayer : RuntimeSystem
             else Log.Warning($"input script: nothing shown and clickable is named '{name}' in frame {Runtime.TimeState.frameCount}");
         }
         _clicks.Clear();
+        foreach (var (pick, except) in _anyClicks)
+        {
+            // A recording names what was clicked, so it replays the same click whatever else is shown then.
+            string? name = ClickAnyHandler?.Invoke(Runtime, pick, ExceptSet(except));
+            if (name is not null) RecordTo?.Add($"{Runtime.TimeState.frameCount} click {name}");
+        }
+        _anyClicks.Clear();
+    }
+
+    private HashSet<string> ExceptSet(string names)
+    {
+        if (!_exceptSets.TryGetValue(names, out var set))
+            _exceptSets[names] = set = new HashSet<string>(names.Split(' ', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+        return set;
     }
 }

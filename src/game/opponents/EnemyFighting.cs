@@ -4,6 +4,10 @@ namespace TarvelHero.Game;
 public sealed class EnemyFighting : Behaviour
 {
     public Prefab? PunchParticle;
+    private PrefabPool? _sparks;
+
+    // A few sparks at hand: a fight lands a blow every few frames.
+    public override void Start() => _sparks ??= PrefabPool.Prepared(PunchParticle, 3);
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -13,6 +17,6 @@ public sealed class EnemyFighting : Behaviour
         enemy.gotHit();
         enemy.HitSoundPlay();
         enemy.Health -= 3;
-        if (PunchParticle is not null) Instantiate(PunchParticle, transform.position, transform.rotation);
+        (_sparks ??= PrefabPool.Prepared(PunchParticle, 3))?.Play(transform.position, transform.rotation);
     }
 }

@@ -125,15 +125,30 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
         behaviourManager.Die();
         anim.SetTrigger(DeathTrigger);
         var capsule = GetComponent<CapsuleCollider>();
-        if (capsule is not null)
-        {
-            capsule.direction = 0;
-            capsule.center = deathColliderCenter;
-            capsule.height = deathColliderHeight;
-        }
+        if (capsule is not null) LieDown(capsule);
         rbody.useGravity = true;
         rbody.drag = 3f;
         DeathSoundP();
+    }
+
+    /// <summary>
+    /// Stands the body upright on its heading and lays the capsule along X, where the body was and no lower than its
+    /// lowest point. A flight leaves the body pitched head first (past level in a dive), and the lying capsule, hung
+    /// below the pivot in the body's frame, would then lie beside or above it: the pivot sank into the floor and the
+    /// death clip played on its side.
+    /// </summary>
+    private void LieDown(CapsuleCollider capsule)
+    {
+        var before = capsule.bounds;
+        // Flight pitches the body about its right axis, which therefore still gives the heading.
+        var right = transform.right;
+        var heading = new Vector3(-right.Z, 0f, right.X);
+        if (heading.LengthSquared() > 1e-6f) transform.rotation = Quaternion.LookRotation(Vector3.Normalize(heading), Vector3.up);
+        capsule.direction = 0;
+        capsule.center = deathColliderCenter;
+        capsule.height = deathColliderHeight;
+        var after = capsule.bounds;
+        transform.position += new Vector3(before.center.X - after.center.X, before.min.Y - after.min.Y, before.center.Z - after.center.Z);
     }
 
     /// <summary>The hit reaction: at most one per 2 seconds; interrupts the hero's own punch or kick.</summary>

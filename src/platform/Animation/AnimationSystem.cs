@@ -20,7 +20,7 @@ public sealed class AnimationSystem : RuntimeSystem
     internal float FullRateWithin2 { get; private set; } = float.PositiveInfinity;
     internal float HalfRateWithin2 { get; private set; } = float.PositiveInfinity;
 
-    private float[] _near = new float[64];
+    private float[] _near = new float[16];
 
     // Ranks the crowd in sight by distance to the camera: one sort a frame, and only when it is bigger than the budget.
     private void RankCrowd(int n)
@@ -32,7 +32,6 @@ public sealed class AnimationSystem : RuntimeSystem
             if (!a.PosesByDistance || !a.isActiveAndEnabled) continue;
             float d2 = a._seen2 = a.SeenDistance2();
             if (float.IsPositiveInfinity(d2)) continue;
-            if (seen == _near.Length) Array.Resize(ref _near, _near.Length * 2);
             _near[seen++] = d2;
         }
         FullRateWithin2 = HalfRateWithin2 = float.PositiveInfinity;
@@ -52,7 +51,12 @@ public sealed class AnimationSystem : RuntimeSystem
         float unscaled = Runtime.TimeState.unscaledDeltaTime;
         // Walk a copy: events and hooks may enable, disable or destroy animators.
         int n = _animators.Count;
-        if (_walkA.Length < n) _walkA = new Animator[Math.Max(n, _walkA.Length * 2)];
+        if (_walkA.Length < n)
+        {
+            _walkA = new Animator[Math.Max(n, _walkA.Length * 2)];
+            // As many distances as animators: the ranking never grows while a crowd comes into sight.
+            _near = new float[_walkA.Length];
+        }
         _animators.CopyTo(_walkA);
         RankCrowd(n);
         for (int i = 0; i < n; i++)

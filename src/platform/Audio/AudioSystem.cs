@@ -16,7 +16,8 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     private IAudioBackend _backend = new RecordingAudioBackend();
-    private readonly List<Voice> _voices = new();
+    // Room for a street fight's cries and blows at once, so the voices playing never grow the list.
+    private readonly List<Voice> _voices = new(64);
     private float _listenerVolume = 1f;
     private bool _paused;
 

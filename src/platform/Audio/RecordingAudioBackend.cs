@@ -9,8 +9,9 @@ public readonly record struct AudioRecord(int Frame, AudioEventKind Kind, int Vo
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     private const int Cap = 20000;
-    private readonly List<AudioRecord> _records = new();
-    private readonly Dictionary<int, (AudioClip clip, string source, bool loop, bool oneShot)> _voices = new();
+    // Room for a level's worth of sounds from the first one on, so a run's steady frames do not grow the list.
+    private readonly List<AudioRecord> _records = new(1024);
+    private readonly Dictionary<int, (AudioClip clip, string source, bool loop, bool oneShot)> _voices = new(64);
     private int _next = 1;
 
     public string Name => "silent recorder";

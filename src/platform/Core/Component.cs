@@ -65,6 +65,8 @@ public abstract class Component
     public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) => prefab.Instantiate(position, rotation, parent);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Require.FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Require.FindObjectsOfType<T>(includeInactive);
+    /// <summary>Fills <paramref name="into"/> (cleared first) instead of making an array: for code that looks again and again.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class => Runtime.Require.FindObjectsOfType(into, includeInactive);
 
     public static bool operator ==(Component? a, Component? b)
     {

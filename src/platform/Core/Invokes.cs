@@ -17,12 +17,17 @@ internal sealed class InvokeScheduler
 
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly Runtime _rt;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
-    private readonly Stack<Entry> _free = new();
+    // Room for a street fight's pending calls (every blow schedules a cry), made up front.
+    private readonly List<Entry> _entries = new(64);
+    private readonly List<Entry> _due = new(64);
+    private readonly Stack<Entry> _free = new(64);
     private readonly List<(GameObject obj, float due)> _timedDestroys = new();
 
-    public InvokeScheduler(Runtime rt) { _rt = rt; }
+    public InvokeScheduler(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < 32; i++) _free.Push(new Entry());
+    }
 
     public void Schedule(Behaviour owner, string name, float delay, float repeat)
     {

@@ -21,6 +21,12 @@ public static class Log
         if (rt is not null && !rt.Options.LogToConsole) return;
         if (!ToConsole) return;
         var w = level == LogLevel.Info ? Console.Out : Console.Error;
-        w.WriteLine(level switch { LogLevel.Info => "info: ", LogLevel.Warning => "warning: ", _ => "error: " } + message);
+        // In two parts, so a line logged during play (a jump) builds no string; the console's writer locks on
+        // itself, so holding it keeps the two parts of a line together.
+        lock (w)
+        {
+            w.Write(level switch { LogLevel.Info => "info: ", LogLevel.Warning => "warning: ", _ => "error: " });
+            w.WriteLine(message);
+        }
     }
 }

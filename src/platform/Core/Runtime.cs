@@ -26,7 +26,8 @@ public sealed class Runtime : IDisposable
     public readonly TimeState TimeState = new();
     public readonly SceneState Scenes;
     public readonly Probes Probes = new();
-    public readonly List<LogLine> LogLines = new();
+    // Room for a session's usual lines from the start, so a line logged in play does not grow the list.
+    public readonly List<LogLine> LogLines = new(256);
     public ISettingsStore Settings { get; set; }
     public IPlatformServices Services { get; set; }
     internal readonly CoroutineScheduler Coroutines;
@@ -486,13 +487,19 @@ public sealed class Runtime : IDisposable
     internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var result = new List<T>();
+        FindObjectsOfType(result, includeInactive);
+        return result.ToArray();
+    }
+
+    internal void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
         foreach (var o in _objects)
         {
             if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
             foreach (var c in o._components)
-                if (c is T t && !c._destroyed) result.Add(t);
+                if (c is T t && !c._destroyed) into.Add(t);
         }
-        return result.ToArray();
     }
 
     // ---- scenes and shutdown -------------------------------------------------------------------

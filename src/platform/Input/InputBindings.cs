@@ -60,6 +60,17 @@ public sealed class InputBinding
         return KeyCode.None;
     }
 
+    /// <summary>Whether the row has a gamepad button a player can rebind: its first one.</summary>
+    public bool HasPadButton => Rebindable && PadButtons.Length > 0;
+
+    /// <summary>This row with its first gamepad button replaced.</summary>
+    public InputBinding WithPadButton(GamepadButton button)
+    {
+        var pad = (GamepadButton[])PadButtons.Clone();
+        pad[0] = button;
+        return new InputBinding(Action, Kind, Key, Positive, Negative, pad, PadAxis, Mouse, Clamp, Note, Rebindable);
+    }
+
     /// <summary>This row with the rebindable key of one direction replaced.</summary>
     public InputBinding WithPrimaryKey(bool negative, KeyCode key)
     {
@@ -136,6 +147,47 @@ public static class InputBindings
     }
 
     private static readonly bool[] Directions = { false, true };
+
+    /// <summary>
+    /// The table with <paramref name="button"/> as the first gamepad button of a row; a row that had it as its own
+    /// takes the old one in exchange. Start (the pause) and the d-pad's sides (the menus only) are not taken.
+    /// </summary>
+    public static IReadOnlyList<InputBinding> RebindPad(IReadOnlyList<InputBinding> table, string action, GamepadButton button)
+    {
+        var rows = new List<InputBinding>(table);
+        int target = -1;
+        for (int i = 0; i < rows.Count && target < 0; i++) if (rows[i].Action == action && rows[i].HasPadButton) target = i;
+        if (target < 0 || IsPadReserved(table, button)) return table;
+        var old = rows[target].PadButtons[0];
+        if (old == button) return table;
+        for (int i = 0; i < rows.Count; i++)
+            if (i != target && rows[i].HasPadButton && rows[i].PadButtons[0] == button) rows[i] = rows[i].WithPadButton(old);
+        rows[target] = rows[target].WithPadButton(button);
+        return rows;
+    }
+
+    /// <summary>
+    /// Pad buttons no rebinding may take: those of the fixed rows (pause, menus) that are no rebindable row's own. A and
+    /// B press and leave the menus and also play (jump, kick); swaps only move such buttons between playing rows.
+    /// </summary>
+    public static bool IsPadReserved(IReadOnlyList<InputBinding> table, GamepadButton button)
+    {
+        bool fixedUse = false;
+        foreach (var b in table)
+        {
+            if (b.HasPadButton && b.PadButtons[0] == button) return false;
+            if (!b.Rebindable && Array.IndexOf(b.PadButtons, button) >= 0) fixedUse = true;
+        }
+        return fixedUse;
+    }
+
+    /// <summary>Every row whose gamepad button a player can rebind, in the table's order.</summary>
+    public static List<string> PadSlots(IReadOnlyList<InputBinding>? table = null)
+    {
+        var slots = new List<string>();
+        foreach (var b in table ?? Default) if (b.HasPadButton) slots.Add(b.Action);
+        return slots;
+    }
 
     /// <summary>
     /// Keys no rebinding may take: the mouse buttons, the window's keys (Tab, F3, F11, F12, Alt), and every key of the
@@ -216,7 +268,8 @@ public static class InputBindings
         _ => k.ToString(),
     };
 
-    private static string PadName(GamepadButton b) => b switch
+    /// <summary>A gamepad button's name as the player reads it.</summary>
+    public static string PadName(GamepadButton b) => b switch
     {
         GamepadButton.LeftBumper => "LB",
         GamepadButton.RightBumper => "RB",

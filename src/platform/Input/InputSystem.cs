@@ -54,6 +54,8 @@ public sealed class InputSystem : RuntimeSystem
     private readonly InputBinding?[] _keyRows = new InputBinding?[InputCounts.Keys];
     private readonly bool[] _deviceKeys = new bool[InputCounts.Keys];
     private readonly bool[] _prevDeviceKeys = new bool[InputCounts.Keys];
+    private readonly bool[] _devicePad = new bool[InputCounts.PadButtons];
+    private readonly bool[] _prevDevicePad = new bool[InputCounts.PadButtons];
 
     private Vector2 _pointer;
     private float _screenHeight = 720f;
@@ -102,6 +104,15 @@ public sealed class InputSystem : RuntimeSystem
         for (int k = 1; k < _deviceKeys.Length; k++)
             if (_deviceKeys[k] && !_prevDeviceKeys[k]) { key = (KeyCode)k; return true; }
         key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>A gamepad button that went down this frame, before the binding table: what a pad rebinding listens for.</summary>
+    public bool TryGetDevicePadButtonDown(out GamepadButton button)
+    {
+        for (int b = 0; b < _devicePad.Length; b++)
+            if (_devicePad[b] && !_prevDevicePad[b]) { button = (GamepadButton)b; return true; }
+        button = default;
         return false;
     }
 
@@ -168,7 +179,7 @@ public sealed class InputSystem : RuntimeSystem
             case OnScreenControlKind.Key:
                 if (!TryKey(control.ControlName, out var k)) { Log.Warning($"On-screen key '{control.ControlName}' is not a key code."); break; }
                 _keyClaimed[(int)k] = true;
-                (_keyControls[(int)k] ??= new List<ControlEntry>()).Add(new ControlEntry(control, 0));
+                (_keyControls[(int)k] ??= new List<ControlEntry>()).Add(Entry(control, 0));
                 break;
             default:
                 Claim(Slot(control.ControlName, true), control, 0);
@@ -181,14 +192,31 @@ public sealed class InputSystem : RuntimeSystem
     public void Unregister(IOnScreenControl control)
     {
         if (!_controls.Remove(control)) return;
-        foreach (var n in _named) n.Controls.RemoveAll(e => ReferenceEquals(e.Control, control));
-        foreach (var list in _keyControls) list?.RemoveAll(e => ReferenceEquals(e.Control, control));
+        // Controls come and go with their panels during play (flight swaps RUN for its own): no closures here.
+        for (int i = 0; i < _named.Count; i++) RemoveEntries(_named[i].Controls, control);
+        for (int k = 0; k < _keyControls.Length; k++) if (_keyControls[k] is { } list) RemoveEntries(list, control);
     }
 
-    private static void Claim(NamedInput n, IOnScreenControl c, int axisIndex)
+    private void RemoveEntries(List<ControlEntry> entries, IOnScreenControl control)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(entries[i].Control, control)) continue;
+            _spareEntries.Push(entries[i]);
+            entries.RemoveAt(i);
+        }
+    }
+
+    // Entries of controls that went away, for the next to come.
+    private readonly Stack<ControlEntry> _spareEntries = new(32);
+
+    private ControlEntry Entry(IOnScreenControl control, int axisIndex) =>
+        _spareEntries.TryPop(out var e) ? e.Reset(control, axisIndex) : new ControlEntry(control, axisIndex);
+
+    private void Claim(NamedInput n, IOnScreenControl c, int axisIndex)
     {
         n.Claimed = true;
-        n.Controls.Add(new ControlEntry(c, axisIndex));
+        n.Controls.Add(Entry(c, axisIndex));
     }
 
     public override void SceneLoaded(Scene scene)
@@ -242,6 +270,8 @@ public sealed class InputSystem : RuntimeSystem
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_deviceKeys, _prevDeviceKeys, _deviceKeys.Length);
         for (int k = 0; k < _deviceKeys.Length; k++) _deviceKeys[k] = f.DeviceKeys[k] || f.RawKeys[k];
+        Array.Copy(_devicePad, _prevDevicePad, _devicePad.Length);
+        Array.Copy(f.PadButtons, _devicePad, _devicePad.Length);
         for (int k = 1; k < _keys.Length; k++)
         {
             var row = _keyRows[k];
@@ -361,8 +391,18 @@ public sealed class InputSystem : RuntimeSystem
         return n;
     }
 
-    private static bool TryKey(string name, out KeyCode k) =>
-        Enum.TryParse(name, true, out k) && k != KeyCode.None && Enum.IsDefined(k);
+    // Key controls come and go with their panels: their names are parsed once (parsing allocates).
+    private readonly Dictionary<string, KeyCode> _keyNames = new(StringComparer.Ordinal);
+
+    private bool TryKey(string name, out KeyCode k)
+    {
+        if (!_keyNames.TryGetValue(name, out k))
+        {
+            if (!Enum.TryParse(name, true, out k) || !Enum.IsDefined(k)) k = KeyCode.None;
+            _keyNames[name] = k;
+        }
+        return k != KeyCode.None;
+    }
 
     private void Record(List<string> lines, int frame)
     {
@@ -407,11 +447,19 @@ public sealed class InputSystem : RuntimeSystem
 
     private sealed class ControlEntry
     {
-        public readonly IOnScreenControl Control;
-        public readonly int AxisIndex;
+        public IOnScreenControl Control { get; private set; }
+        public int AxisIndex { get; private set; }
         private bool _bindingHeld;
 
         public ControlEntry(IOnScreenControl control, int axisIndex) { Control = control; AxisIndex = axisIndex; }
+
+        public ControlEntry Reset(IOnScreenControl control, int axisIndex)
+        {
+            Control = control;
+            AxisIndex = axisIndex;
+            _bindingHeld = false;
+            return this;
+        }
 
         public void SetBindingHeld(bool held)
         {

@@ -31,8 +31,10 @@ internal sealed class NavPathfinder
 
     private readonly Node[] _nodes;
     private int _search;
-    private int[] _heapNode = new int[1024];
-    private float[] _heapKey = new float[1024];
+    // Sized for a search across the whole city (a route from one end to the other holds a few thousand open
+    // cells), so the open list does not grow in the middle of play.
+    private int[] _heapNode = new int[8192];
+    private float[] _heapKey = new float[8192];
     private int _heapCount;
     private readonly List<int> _cells = new(1024);
     private readonly List<int> _turns = new(256);

@@ -169,7 +169,7 @@ public sealed class RenderSystem : RuntimeSystem
     public void RenderCamera(Camera cam)
     {
         if (_nesting >= MaxNesting) return;
-        var visible = _visiblePool[_nesting] ??= new List<Renderer>(256);
+        var visible = _visiblePool[_nesting] ??= new List<Renderer>(1024);
         visible.Clear();
         var previous = Current;
         Current = cam;

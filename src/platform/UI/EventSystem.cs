@@ -320,6 +320,25 @@ public sealed class EventSystem : RuntimeSystem
     // ---- scripted clicks ---------------------------------------------------------------------------
 
     /// <summary>
+    /// Clicks one of the elements that can be clicked now, the <paramref name="pick"/>-th (counted round) of those not
+    /// named in <paramref name="except"/>; its name, or null when there is none.
+    /// </summary>
+    public static string? ClickAny(Runtime runtime, int pick, IReadOnlySet<string> except)
+    {
+        var es = For(runtime);
+        var all = es._clickable;
+        es.ClickableElements(all);
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (except.Contains(all[i].name)) all.RemoveAt(i);
+        if (all.Count == 0) return null;
+        var o = all[(int)((uint)pick % (uint)all.Count)];
+        all.Clear();
+        return es.Click(o, out _) ? o.name : null;
+    }
+
+    private readonly List<GameObject> _clickable = new();
+
+    /// <summary>
     /// Clicks the shown element whose object has the name: a press and a release at its centre through the same
     /// hit test as the pointer. False (with a warning in the log) when no such element is shown, when another
     /// element covers its centre, or when it is not interactable.
@@ -363,6 +382,24 @@ public sealed class EventSystem : RuntimeSystem
     {
         EnsurePrepared();
         return CanClick(o, out _, out _, out _);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with every element a pointer could click now (shown, interactable, its centre not
+    /// covered), each once as the object that takes its clicks, in the order the objects were made.
+    /// </summary>
+    public void ClickableElements(List<GameObject> into)
+    {
+        into.Clear();
+        EnsurePrepared();
+        var objects = Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<RectTransform>() is null) continue;
+            if (!ReferenceEquals(FindHandler(o, UiEventKind.Click) ?? FindHandler(o, UiEventKind.Down), o)) continue;
+            if (CanClick(o, out _, out _, out _)) into.Add(o);
+        }
     }
 
     private bool CanClick(GameObject o, out string why, out Vector2 centre, out GameObject? cover)

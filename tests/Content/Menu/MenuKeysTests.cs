@@ -28,6 +28,48 @@ public class MenuKeysTests
         public void Dispose() => Rt.Dispose();
     }
 
+    /// <summary>A gamepad whose buttons are pressed for one frame at a time.</summary>
+    private sealed class Pad : IInputSource
+    {
+        public GamepadButton? Next;
+
+        public void Poll(InputFrame frame)
+        {
+            if (Next is { } b) frame.HoldPadButton(b);
+            Next = null;
+        }
+    }
+
+    [Fact]
+    public void The_controls_card_rebinds_a_pad_button_by_the_next_pad_press_start_keeps_it_and_reset_gives_it_back()
+    {
+        using var g = new Game(unlocked: 1);
+        var pad = new Pad();
+        g.Rt.GetSystem<InputSystem>().AddSource(pad);
+        void Click(string name) { Assert.True(EventSystem.ClickObject(g.Rt, name), name); g.Frames(5); }
+        void PadPress(GamepadButton b) { pad.Next = b; g.Frames(5); }
+        string Label(string name) => GameObject.Find(name)!.GetComponentInChildren<Text>()!.text;
+
+        Click("setting");
+        Click("Controls");
+        Assert.Equal("A", Label("PadJump"));
+        Click("PadJump");
+        PadPress(GamepadButton.X);
+        Assert.Equal("X", Label("PadJump"));
+        Assert.Equal("A", Label("PadPunch"));   // swapped
+        Assert.Equal((int)GamepadButton.X, g.Rt.Settings.GetInt("Pad.Jump"));
+
+        Click("PadFly");
+        PadPress(GamepadButton.Start);
+        Assert.Equal("Y", Label("PadFly"));
+        Assert.False(g.Rt.Settings.HasKey("Pad.Fly"));
+        Assert.Equal("settingPnl", g.Menu.pnl);   // the press that ended the wait did not leave the card's panel
+
+        Click("ResetKeys");
+        Assert.Equal("A", Label("PadJump"));
+        Assert.False(g.Rt.Settings.HasKey("Pad.Jump"));
+    }
+
     [Fact]
     public void Keys_open_the_level_panel_move_the_carousel_and_play_only_an_unlocked_level()
     {

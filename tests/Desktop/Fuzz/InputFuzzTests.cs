@@ -32,7 +32,7 @@ public class InputFuzzTests
     }
 
     private static readonly Gen<string> Word = Gen.OneOf(
-        Gen.OneOf<string>("axis", "hold", "release", "press", "key", "holdkey", "releasekey", "pointer", "click", "touches", "dt",
+        Gen.OneOf<string>("axis", "hold", "release", "press", "key", "holdkey", "releasekey", "pointer", "click", "clickany", "except", "touches", "dt",
             "Horizontal", "Vertical", "Mouse X", "Jump", "Fly", "K", "Space", "Mouse0", "Desok", "0.5", "-1", "2", "1e40", "NaN", "#"),
         Gen.Int[-3, 400].Select(i => i.ToString()),
         Gen.Char.Array[0, 6].Select(c => new string(c)));

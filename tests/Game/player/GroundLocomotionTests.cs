@@ -163,6 +163,50 @@ public class GroundLocomotionTests
     }
 
     [Theory]
+    [InlineData(null)]    // on foot, beside the wall
+    [InlineData(0f)]      // flying level, just above the floor
+    [InlineData(53f)]     // diving along the wall with the arms on the floor: the pose left the pivot below the floor
+    public void The_dead_hero_lies_upright_on_the_floor_under_its_pivot_whatever_pose_it_died_in(float? dive)
+    {
+        // A quay wall along the flight, 0.7 from the body's middle, standing on the floor.
+        var flight = new Vector3(-1f, 0f, 0f);
+        using var rig = new HeroRig(r => HeroRig.Box("Quay", new Vector3(0f, 3f, -6f), new Vector3(400f, 8f, 10f)),
+            heroAt: new Vector3(0f, dive is null ? 0.9f : 1.15f, -0.3f));
+        rig.Moving.deathColliderCenter = new Vector3(0f, -0.9f + rig.Capsule.radius, 0f);
+        rig.Moving.deathColliderHeight = 1.8f;
+        rig.Hero.transform.rotation = Quaternion.LookRotation(flight, Vector3.up);
+        rig.Settle();
+        if (dive is float angle)
+        {
+            rig.Pad.Press("Fly");
+            rig.Step(2);
+            Assert.True(rig.Flying.Flying);
+            float a = angle * MathF.PI / 180f;
+            // The pose the flight gives: head first along the flight, down into the dive.
+            var along = Vector3.Normalize(flight * MathF.Cos(a) - Vector3.up * MathF.Sin(a));
+            rig.Hero.transform.rotation = Quaternion.LookRotation(along, Vector3.up) * Quaternion.Euler(90f, 0f, 0f);
+            rig.Body.velocity = along * 20f;
+            rig.Step();
+        }
+        GamePlayManager.Health = 0f;
+        try
+        {
+            rig.Moving.Death();
+            rig.Step(150);
+            var t = rig.Hero.transform;
+            Assert.InRange(t.position.Y, 0.87f, 0.93f);
+            Assert.True(Vector3.Dot(t.up, Vector3.up) > 0.9999f, $"lies tilted, up {t.up}");
+            Assert.True(Vector3.Dot(t.forward, flight) > 0.999f, $"turned to {t.forward}");
+            var lying = rig.Capsule.bounds;
+            Assert.True(lying.min.Y > -0.02f && lying.min.Z > -1.02f, $"the body is in the floor or the wall: {lying}");
+        }
+        finally
+        {
+            GamePlayManager.Health = 100f;
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]    // dying in flight ends the flight: the body falls with the death's drag
     public void The_dead_hero_takes_no_input(bool flying)

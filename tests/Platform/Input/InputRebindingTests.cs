@@ -4,14 +4,19 @@ namespace TarvelHero.Platform.Tests.Input;
 
 public class InputRebindingTests
 {
-    private static bool Pressed(Runtime rt, FakeDevices dev, KeyCode key, Func<bool> read)
+    private static bool Pressed(Runtime rt, FakeDevices dev, KeyCode key, Func<bool> read) => Held(rt, dev.Keys, key, read);
+
+    private static bool PadPressed(Runtime rt, FakeDevices dev, GamepadButton button, Func<bool> read) => Held(rt, dev.Pad, button, read);
+
+    // What the game reads while a device holds a key or button for a frame.
+    private static bool Held<T>(Runtime rt, HashSet<T> held, T what, Func<bool> read)
     {
-        dev.Keys.Add(key);
+        held.Add(what);
         rt.Tick(0.016f);
-        bool held = read();
-        dev.Keys.Remove(key);
+        bool result = read();
+        held.Remove(what);
         rt.Tick(0.016f);
-        return held;
+        return result;
     }
 
     [Fact]
@@ -87,6 +92,46 @@ public class InputRebindingTests
             Assert.Equal(KeyCode.F, InputRebinding.Current(table, "Fly", false));
             Assert.Equal(KeyCode.V, InputRebinding.Current(table, "Run", false)); // the good one still counts
             Assert.Single(rt.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Fly'"));
+        }
+    }
+
+    [Fact]
+    public void A_rebound_pad_button_swaps_with_its_old_owner_is_stored_read_back_and_reset_and_the_menus_keep_theirs()
+    {
+        var (rt, input, dev, _) = InputRig.Make();
+        using (rt)
+        {
+            var store = rt.Settings;
+            Assert.True(InputRebinding.AssignPad(input, store, "Jump", GamepadButton.X));   // X was the punch's
+            Assert.True(PadPressed(rt, dev, GamepadButton.X, () => In.GetButton("Jump")));
+            Assert.False(PadPressed(rt, dev, GamepadButton.X, () => In.GetKey(KeyCode.P)));
+            Assert.True(PadPressed(rt, dev, GamepadButton.A, () => In.GetKey(KeyCode.P)));   // the punch took A
+            Assert.True(PadPressed(rt, dev, GamepadButton.A, () => In.GetKey(KeyCode.Return)));   // A still presses in the menus
+            Assert.True(Pressed(rt, dev, KeyCode.Space, () => In.GetButton("Jump")));        // the keys are as they were
+            Assert.Equal((int)GamepadButton.X, store.GetInt("Pad.Jump"));
+            Assert.Equal((int)GamepadButton.A, store.GetInt("Pad.Punch"));
+
+            // The pause and the menus' own buttons are not taken; the listening sees the pad as it is.
+            foreach (var kept in new[] { GamepadButton.Start, GamepadButton.DPadLeft, GamepadButton.DPadRight })
+                Assert.False(InputRebinding.AssignPad(input, store, "Fly", kept));
+            dev.Pad.Add(GamepadButton.Start);
+            rt.Tick(0.016f);
+            Assert.True(input.TryGetDevicePadButtonDown(out var down) && down == GamepadButton.Start);
+            rt.Tick(0.016f);
+            Assert.False(input.TryGetDevicePadButtonDown(out _));
+            dev.Pad.Clear();
+
+            // A new game reads them back, a bad stored value is left out with a warning, and reset clears them.
+            store.SetInt("Pad.Fly", 99);
+            var again = InputRebinding.Load(store);
+            Assert.Equal(GamepadButton.X, InputRebinding.CurrentPad(again, "Jump"));
+            Assert.Equal(GamepadButton.A, InputRebinding.CurrentPad(again, "Punch"));
+            Assert.Equal(GamepadButton.Y, InputRebinding.CurrentPad(again, "Fly"));
+            Assert.Single(rt.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Fly'"));
+            InputRebinding.Reset(input, store);
+            foreach (var action in InputBindings.PadSlots()) Assert.False(store.HasKey(InputRebinding.PadStoreKey(action)));
+            Assert.True(PadPressed(rt, dev, GamepadButton.A, () => In.GetButton("Jump")));
+            Assert.True(PadPressed(rt, dev, GamepadButton.X, () => In.GetKey(KeyCode.P)));
         }
     }
 

@@ -71,6 +71,18 @@ public class OnScreenControlTests
         Assert.False(In.GetKey(KeyCode.K));
         Assert.True(In.GetKeyUp(KeyCode.K));
 
+        // Flight swaps its buttons in and out during play: once their entries exist that costs no allocation.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            fly.gameObject.SetActive(false);
+            fly.gameObject.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        rt.Tick(0.016f);
+        Assert.True(In.GetButton("Fly"));
+        Assert.False(In.GetKey(KeyCode.K));
+
         // The next scene has no such controls: the keys work directly again.
         rt.Scenes.LoadNow(new SceneDefinition(1, "Menu", _ => { }));
         dev.Keys.Clear();
