@@ -37,7 +37,11 @@ uniform vec4 u_bones[384];
 uniform vec4 u_tints[128];
 #endif
 #ifdef LIT
+#ifdef PIXEL_NORMAL
 out vec3 fragNormal;
+#else
+out float fragFacing;
+#endif
 #ifndef SMOOTH
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
@@ -74,7 +78,12 @@ void main()
     fragView = u_camPos - world;
 #ifdef LIT
     vec3 n = normalize(normal);
+#ifdef PIXEL_NORMAL
     fragNormal = n;
+#else
+    // With one normal across the face, its dot with the view vector is linear too: one value to interpolate.
+    fragFacing = dot(n, fragView);
+#endif
 #ifndef SMOOTH
     // Ambient and sun depend on the normal only: constant across a flat face, so worked out per vertex.
     fragLight = SunAndSky(n);
@@ -99,12 +108,16 @@ void main()
 
     public const int FogModes = 4;
 
+    // Rounded faces, highlights and point lights need the normal itself at each pixel.
+    private static bool PixelNormal(LitFeatures f) => (f & (LitFeatures.Smooth | LitFeatures.Glossy | LitFeatures.PointLights)) != 0;
+
     public static string LitVertexFor(LitFeatures f)
     {
         var s = new System.Text.StringBuilder("#version 330\n");
         if ((f & LitFeatures.Skinned) != 0) s.Append("#define SKINNED\n");
         if ((f & LitFeatures.Unlit) == 0) s.Append("#define LIT\n");
         if ((f & LitFeatures.Smooth) != 0) s.Append("#define SMOOTH\n");
+        if (PixelNormal(f)) s.Append("#define PIXEL_NORMAL\n");
         return s.Append(LitVertexBody).ToString();
     }
 
@@ -119,6 +132,7 @@ void main()
         if ((f & LitFeatures.Glossy) != 0) s.Append("#define GLOSSY\n");
         if ((f & LitFeatures.Unlit) == 0) s.Append("#define LIT\n");
         if ((f & LitFeatures.Smooth) != 0) s.Append("#define SMOOTH\n");
+        if (PixelNormal(f)) s.Append("#define PIXEL_NORMAL\n");
         s.Append("#define FOG_MODE ").Append(fogMode).Append('\n');
         return s.Append(LitFragmentBody).ToString();
     }
@@ -128,7 +142,11 @@ in vec3 fragView;
 in vec2 fragUV;
 in vec4 fragColor;
 #ifdef LIT
+#ifdef PIXEL_NORMAL
 in vec3 fragNormal;
+#else
+in float fragFacing;
+#endif
 #ifndef SMOOTH
 in vec3 fragLight;
 #endif
@@ -168,9 +186,11 @@ void main()
     vec3 n = normalize(fragNormal);
     vec3 light = SunAndSky(n);
 #else
+    vec3 light = fragLight;
+#ifdef PIXEL_NORMAL
     // A flat face's corners share one unit normal: it interpolates to itself.
     vec3 n = fragNormal;
-    vec3 light = fragLight;
+#endif
 #endif
 #ifdef POINT_LIGHTS
     vec3 fragPos = u_camPos - fragView;
@@ -184,7 +204,12 @@ void main()
     }
 #endif
     // A soft rim from the sky keeps faces turned away from the sun from going flat.
-    float r = 1.0 - max(dot(n, fragView) * invDist, 0.0);
+#ifdef PIXEL_NORMAL
+    float facing = dot(n, fragView);
+#else
+    float facing = fragFacing;
+#endif
+    float r = 1.0 - max(facing * invDist, 0.0);
     col = base.rgb * (light + u_ambSky * (r * r * r * 0.25));
 #ifdef GLOSSY
     vec3 v = fragView * invDist;
