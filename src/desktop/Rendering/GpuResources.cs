@@ -304,7 +304,6 @@ internal sealed unsafe class GpuResources
         g.Layout = -1;
     }
 
-    /// <summary>Uploads vertex data as one or more raylib meshes of at most 65,535 vertices; returns the triangle count.</summary>
     /// <summary>
     /// True when some triangle's corners do not share one normal. Light that depends only on the normal is then
     /// not constant across the face; on the flat faces of the rest it is, and can be worked out per vertex.
@@ -326,6 +325,7 @@ internal sealed unsafe class GpuResources
         return false;
     }
 
+    /// <summary>Uploads vertex data as one or more raylib meshes of at most 65,535 vertices; returns the triangle count.</summary>
     public static int Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col,
         ReadOnlySpan<int> tris, List<RlMesh> into, ReadOnlySpan<byte> bones = default)
     {
