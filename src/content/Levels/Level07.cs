@@ -15,7 +15,7 @@ internal static class Level07
         for (int i = 0; i < points.Length; i++)
         {
             float a = MathF.Tau * i / points.Length;
-            float r = 100f + 50f * (i % 2);
+            float r = 170f + 80f * (i % 2);
             // Between the tallest towers, then high over every one of them.
             float y = i % 2 == 0 ? level.City.GroundY + 60f : level.Places.Rooftops[0].Y + 15f;
             points[i] = new Vector3(c.X + MathF.Sin(a) * r, y, c.Z + MathF.Cos(a) * r);

@@ -3,20 +3,22 @@ using static TarvelHero.Content.Levels.Fighters;
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 12: criminals in the riverside park, and more of them in pairs across the south end: on the civic square,
-/// in front of the fire station and by the police station.
+/// Level 12: criminals across the whole south of the city, one or two to a place: by the riverside park, on the civic
+/// square by the burning building, on the civic square of the south end, in front of the fire station, on the market
+/// square and in front of the police station.
 /// </summary>
 internal static class Level12
 {
     public static void Build(LevelContext level)
     {
-        var park = FightLayout.GroupCentres(level, Square(level, "Riverside Park"));
-        FightLayout.Group(level, park[0], G());
-        FightLayout.Group(level, park[1], GF());
-        var civic = LevelKit.Open(level, -6f, -309f);
+        // The park's south side, away from the quay.
+        FightLayout.Group(level, FightLayout.GroupCentres(level, Square(level, "Riverside Park"))[0], G());
+        FightLayout.Group(level, LevelKit.Open(level, -260f, -222f), G(), GF());
+        var civic = LevelKit.Open(level, -6f, -300f);
         FightLayout.Group(level, civic, G(), GF());
-        FightLayout.Group(level, LevelKit.Open(level, 97f, -217f), G(), G());
-        FightLayout.Group(level, LevelKit.Open(level, 320f, -300f), G(), G());
+        FightLayout.Group(level, LevelKit.Open(level, 97f, -244f), G());
+        FightLayout.Group(level, LevelKit.Open(level, 181f, -285f), G());
+        FightLayout.Group(level, LevelKit.Open(level, 310f, -358f), G());
         LevelKit.HealthOver(level, civic);
     }
 }

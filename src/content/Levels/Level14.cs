@@ -3,20 +3,21 @@ using static TarvelHero.Content.Levels.Fighters;
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 14: enemies up the street from the north quay, in the central square, in the old town square, in the north park
-/// beyond it and at the tower plaza.
+/// Level 14: enemies in the middle of the central square up from the north quay, in the old town square, at the north
+/// hospital's square, at the tower plaza and across downtown on the riverside civic square by the east hospital.
 /// </summary>
 internal static class Level14
 {
     public static void Build(LevelContext level)
     {
-        // The first group up the street from the quay, not on its narrow strip: a blow there can throw the hero in the river.
-        var central = Square(level, "Central Square");
-        FightLayout.Group(level, FightLayout.GroupCentres(level, central)[0], G(), G(), GF());
-        FightLayout.Group(level, central, G(), GF());
-        FightLayout.Group(level, level.Places.BombSquare.Center, G(), G(), GF());
-        FightLayout.Group(level, Square(level, "North Park"), G());
-        FightLayout.Group(level, Square(level, "Tower Plaza"), G());
-        LevelKit.HealthOver(level, level.Places.BombSquare.Center);
+        // The square's north half, not the street by the quay: a blow there can throw the hero in the river.
+        var central = LevelKit.Open(level, -106f, 25f);
+        FightLayout.Group(level, central, G(), G(), GF());
+        FightLayout.Group(level, level.Places.BombSquare.Center, G());
+        FightLayout.Group(level, LevelKit.Open(level, -325f, 285f), GF());
+        FightLayout.Group(level, Square(level, "Tower Plaza"), G(), GF(), G());
+        // On the pavement along the square's north edge: the lanes between the hospital's wings are too narrow to fight in.
+        FightLayout.Group(level, LevelKit.Open(level, 320f, 54f), G(), G());
+        LevelKit.HealthOver(level, central);
     }
 }

@@ -3,20 +3,22 @@ using static TarvelHero.Content.Levels.Fighters;
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 19: the gangster boss's men in the old town square and at the central square; the boss himself waits
-/// with his bodyguard in the north park.
+/// Level 19: the gangster boss's four men, one to a place, in the old town square, in the central square, at the
+/// tower plaza and up by the north avenue; the boss himself waits in the north park. All five are the target.
 /// </summary>
 internal static class Level19
 {
     public static void Build(LevelContext level)
     {
-        var at = FightLayout.GroupCentres(level, level.Places.BombSquare.Center);
-        FightLayout.Group(level, at[0], G(), GF());
-        FightLayout.Group(level, Square(level, "Central Square"), G());
+        FightLayout.Group(level, FightLayout.GroupCentres(level, level.Places.BombSquare.Center)[0], G());
+        FightLayout.Group(level, LevelKit.Open(level, -106f, 25f), G());
+        FightLayout.Group(level, Square(level, "Tower Plaza"), GF());
+        FightLayout.Group(level, LevelKit.Open(level, -175f, 360f), G());
         var park = Square(level, "North Park");
-        FightLayout.Group(level, park, B(), G());
-        // The boss fight is the longest of the game: a pickup over the park, above the fighters' reach, lets a
+        FightLayout.Group(level, park, B());
+        // The boss fight is the longest of the game: two pickups over the park, above the fighters' reach, let a
         // hero who is losing fly up and come back.
         LevelKit.HealthOver(level, park);
+        LevelKit.HealthOver(level, LevelKit.Open(level, park.X + 30f, park.Z), "Health2");
     }
 }

@@ -90,6 +90,16 @@ internal static class LevelKit
         return pts;
     }
 
+    /// <summary>
+    /// Every other point lifted to <paramref name="high"/> over the street: the course climbs far over the towers and
+    /// dives back down between the roofs, so every leg is a climb or a dive as well as a crossing.
+    /// </summary>
+    public static Vector3[] HighAndLow(LevelContext lv, Vector3[] points, float high)
+    {
+        for (int i = 1; i < points.Length; i += 2) points[i] = points[i] with { Y = lv.City.GroundY + high };
+        return points;
+    }
+
     /// <summary>Every n-th element of <paramref name="source"/> from <paramref name="first"/>, at most <paramref name="count"/>.</summary>
     public static Vector3[] Pick(IReadOnlyList<Vector3> source, int first, int step, int count)
     {

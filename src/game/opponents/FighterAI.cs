@@ -39,6 +39,7 @@ public abstract class FighterAI : Behaviour
     private static readonly int DeathTrigger = Animator.StringToHash("Death");
 
     private Transform _target = null!;
+    private bool _held;
 
     public abstract FighterVariant Variant { get; }
 
@@ -98,6 +99,18 @@ public abstract class FighterAI : Behaviour
             return;
         }
         if (Death) return;
+        if (WaitingForStart())
+        {
+            // Standing where placed while the player reads the briefing: a group near the spawn would otherwise
+            // beat the hero before the countdown has even begun.
+            State = FighterState.Idle;
+            agent.isStopped = true;
+            _held = true;
+            EnemyAnimator.SetBool(RunBool, false);
+            EnemyAnimator.SetBool(KickPunchBool, false);
+            return;
+        }
+        if (_held) { agent.isStopped = false; _held = false; }
 
         var target = _target.position;
         agent.SetDestination(target);
@@ -140,6 +153,9 @@ public abstract class FighterAI : Behaviour
             State = FighterState.Keep;
         }
     }
+
+    /// <summary>In a level whose briefing has not been confirmed yet (outside a level, fighters never wait).</summary>
+    private bool WaitingForStart() => GameplayScript is not null && !GameplayScript.tutorial1;
 
     private void DeathSequence()
     {

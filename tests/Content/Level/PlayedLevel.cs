@@ -10,7 +10,7 @@ public sealed class PlayedLevel : IDisposable
     public readonly GamePlayManager Manager;
     public readonly CityBoundsGuard Guard;
 
-    public PlayedLevel(int number)
+    public PlayedLevel(int number, bool confirmBriefing = true)
     {
         Rt.GetSystem<InputSystem>().AddSource(Pad);
         Rt.Settings.SetInt(ProgressKeys.LevelNumber, number);
@@ -19,7 +19,7 @@ public sealed class PlayedLevel : IDisposable
         Rt.Scenes.LoadNow(SceneList.Level);
         Manager = Component.FindObjectOfType<GamePlayManager>()!;
         Guard = Component.FindObjectOfType<CityBoundsGuard>()!;
-        Manager.Desok();
+        if (confirmBriefing) Manager.Desok();
         Rt.Tick(1f / 60f);
     }
 

@@ -57,6 +57,27 @@ public class StreetFightTests
         foreach (var p in Component.FindObjectsOfType<Police_Man>()) Assert.True(p.GetComponent<Km_MiniMapItems>()!.IconShown);
     }
 
+    [Fact]
+    public void The_gang_waits_while_the_briefing_is_read_and_comes_for_the_hero_once_it_is_confirmed()
+    {
+        using var run = new PlayedLevel(6, confirmBriefing: false);
+        var enemies = Component.FindObjectsOfType<EnemyAIManager>();
+        var placed = new Vector3[enemies.Length];
+        for (int i = 0; i < enemies.Length; i++) placed[i] = enemies[i].transform.position;
+        run.Ticks(20 * 60);
+        Assert.Equal(100f, GamePlayManager.Health);
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            Assert.Equal(FighterState.Idle, enemies[i].State);
+            Assert.True(Vector3.Distance(placed[i], enemies[i].transform.position) < 0.5f, $"{enemies[i].name} walked off during the briefing");
+        }
+
+        run.Manager.Desok();
+        int frame = 0;
+        while (GamePlayManager.Health >= 100f && frame < 30 * 60) { run.Ticks(1); frame++; }
+        Assert.True(GamePlayManager.Health < 100f, "nobody came for the hero in 30 s after the briefing");
+    }
+
     private static EnemyAIManager? Nearest(Vector3 from)
     {
         EnemyAIManager? best = null;
