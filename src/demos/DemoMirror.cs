@@ -19,7 +19,8 @@ public sealed class DemoMirror : Behaviour
         var mirror = Matrix4x4.CreateTranslation(0f, -planeY, 0f) * Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, planeY, 0f);
         reflection.transform.position = main.transform.position;
         reflection.worldToCameraMatrix = mirror * main.worldToCameraMatrix;
-        reflection.projectionMatrix = main.projectionMatrix;
+        // Its own projection: the main camera's angle of view, but the reflection's shorter far plane.
+        reflection.fieldOfView = main.fieldOfView;
         // A mirrored view turns the winding round.
         GL.invertCulling = true;
         try { reflection.Render(); }

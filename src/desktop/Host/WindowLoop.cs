@@ -31,8 +31,8 @@ public static class WindowLoop
                 if (closing && (o.Screenshot is null || f == 1)) break;
                 float dt = host.FrameTime(Raylib.GetFrameTime());
                 if (f == 1 && dt <= 0f) dt = GameHost.HeadlessFrameTime;
+                // No clear here: the renderer clears the screen once, through its camera when one covers it.
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
                 rt.Tick(dt);
                 bool last = closing || f == limit;
                 if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);

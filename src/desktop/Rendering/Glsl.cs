@@ -6,13 +6,20 @@ internal static class Glsl
     /// <summary>Bones (or instances) one skinned draw can carry: three rows of an affine matrix and a tint each.</summary>
     public const int MaxBones = 128;
 
-    public const string LitVertex = "#version 330\n" + LitVertexBody;
+    // Hemispheric ambient and a wrapped sun term with a little sky-blue fill from below the terminator.
+    private const string SunAndSkyFunction = @"
+vec3 SunAndSky(vec3 n)
+{
+    float up = n.y;
+    vec3 amb = up >= 0.0 ? mix(u_ambEquator, u_ambSky, up) : mix(u_ambEquator, u_ambGround, -up);
+    float diffuse = clamp((dot(n, -u_sunDir) + 0.15) / 1.15, 0.0, 1.0);
+    return amb + u_sunColor * diffuse;
+}
+";
 
     // Each vertex rides on one bone: its index comes in the second texture coordinate and picks three rows of a
     // world matrix (and a tint) from the uniform arrays. Posing parts this way costs one draw per model; the same
     // program draws copies of a small mesh, one "bone" per copy, with their own colours.
-    public const string SkinnedVertex = "#version 330\n#define SKINNED\n" + LitVertexBody;
-
     private const string LitVertexBody = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -22,15 +29,34 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 u_st;
+uniform vec4 u_color;
+uniform vec3 u_camPos;
 #ifdef SKINNED
 in vec2 vertexTexCoord2;
 uniform vec4 u_bones[384];
 uniform vec4 u_tints[128];
 #endif
-out vec3 fragPos;
-out vec2 fragUV;
+#ifdef LIT
+#ifdef PIXEL_NORMAL
 out vec3 fragNormal;
+#else
+out float fragFacing;
+#endif
+#ifndef SMOOTH
+uniform vec3 u_sunDir;
+uniform vec3 u_sunColor;
+uniform vec3 u_ambSky;
+uniform vec3 u_ambEquator;
+uniform vec3 u_ambGround;
+out vec3 fragLight;
+#endif
+#endif
+out vec3 fragView;
+out vec2 fragUV;
 out vec4 fragColor;
+#if defined(LIT) && !defined(SMOOTH)
+" + SunAndSkyFunction + @"
+#endif
 void main()
 {
     fragUV = vertexTexCoord * u_st.xy + u_st.zw;
@@ -39,15 +65,29 @@ void main()
     vec4 r0 = u_bones[b * 3], r1 = u_bones[b * 3 + 1], r2 = u_bones[b * 3 + 2];
     vec4 p = vec4(vertexPosition, 1.0);
     vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
-    fragPos = world;
-    fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
-    fragColor = vertexColor * u_tints[b];
+    vec3 normal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+    fragColor = vertexColor * u_tints[b] * u_color;
     gl_Position = mvp * vec4(world, 1.0);
 #else
-    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-    fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-    fragColor = vertexColor;
+    vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+    fragColor = vertexColor * u_color;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+    // The eye-to-surface vector is linear across a triangle, so it interpolates exactly.
+    fragView = u_camPos - world;
+#ifdef LIT
+    vec3 n = normalize(normal);
+#ifdef PIXEL_NORMAL
+    fragNormal = n;
+#else
+    // With one normal across the face, its dot with the view vector is linear too: one value to interpolate.
+    fragFacing = dot(n, fragView);
+#endif
+#ifndef SMOOTH
+    // Ambient and sun depend on the normal only: constant across a flat face, so worked out per vertex.
+    fragLight = SunAndSky(n);
+#endif
 #endif
 }";
 
@@ -61,13 +101,28 @@ void main()
         Textured = 4,
         Glossy = 8,
         Unlit = 16,
-        Count = 32,
+        /// <summary>A mesh whose triangles' corners differ in normal: ambient and sun per pixel too.</summary>
+        Smooth = 32,
+        Count = 64,
     }
 
     public const int FogModes = 4;
 
-    // Hemispheric ambient, a wrapped sun term with a little sky-blue fill from below the terminator,
-    // up to eight point lights, Blinn specular scaled by glossiness, and distance fog.
+    // Rounded faces, highlights and point lights need the normal itself at each pixel.
+    private static bool PixelNormal(LitFeatures f) => (f & (LitFeatures.Smooth | LitFeatures.Glossy | LitFeatures.PointLights)) != 0;
+
+    public static string LitVertexFor(LitFeatures f)
+    {
+        var s = new System.Text.StringBuilder("#version 330\n");
+        if ((f & LitFeatures.Skinned) != 0) s.Append("#define SKINNED\n");
+        if ((f & LitFeatures.Unlit) == 0) s.Append("#define LIT\n");
+        if ((f & LitFeatures.Smooth) != 0) s.Append("#define SMOOTH\n");
+        if (PixelNormal(f)) s.Append("#define PIXEL_NORMAL\n");
+        return s.Append(LitVertexBody).ToString();
+    }
+
+    // Ambient and sun per vertex on flat faces and per pixel on rounded ones; per pixel the sky rim, up to eight
+    // point lights, Blinn specular scaled by glossiness, and distance fog.
     /// <summary>The fragment program with the given features and fog mode (0 none, 1 linear, 2 exponential, 3 squared exponential).</summary>
     public static string LitFragment(LitFeatures f, int fogMode)
     {
@@ -76,19 +131,27 @@ void main()
         if ((f & LitFeatures.Textured) != 0) s.Append("#define TEXTURED\n");
         if ((f & LitFeatures.Glossy) != 0) s.Append("#define GLOSSY\n");
         if ((f & LitFeatures.Unlit) == 0) s.Append("#define LIT\n");
+        if ((f & LitFeatures.Smooth) != 0) s.Append("#define SMOOTH\n");
+        if (PixelNormal(f)) s.Append("#define PIXEL_NORMAL\n");
         s.Append("#define FOG_MODE ").Append(fogMode).Append('\n');
         return s.Append(LitFragmentBody).ToString();
     }
 
-    public static string LitVertexFor(LitFeatures f) => (f & LitFeatures.Skinned) != 0 ? SkinnedVertex : LitVertex;
-
     private const string LitFragmentBody = @"
-in vec3 fragPos;
+in vec3 fragView;
 in vec2 fragUV;
-in vec3 fragNormal;
 in vec4 fragColor;
+#ifdef LIT
+#ifdef PIXEL_NORMAL
+in vec3 fragNormal;
+#else
+in float fragFacing;
+#endif
+#ifndef SMOOTH
+in vec3 fragLight;
+#endif
+#endif
 uniform sampler2D texture0;
-uniform vec4 u_color;
 uniform float u_gloss;
 uniform vec3 u_emission;
 uniform vec3 u_camPos;
@@ -105,23 +168,32 @@ uniform vec4 u_pointColor[8];
 uniform vec4 u_fog;
 uniform vec4 u_fogParams;
 out vec4 finalColor;
+#if defined(LIT) && defined(SMOOTH)
+" + SunAndSkyFunction + @"
+#endif
 void main()
 {
 #ifdef TEXTURED
-    vec4 base = texture(texture0, fragUV) * u_color * fragColor;
+    vec4 base = texture(texture0, fragUV) * fragColor;
 #else
-    vec4 base = u_color * fragColor;
+    vec4 base = fragColor;
 #endif
     vec3 col = base.rgb;
+    float dd = dot(fragView, fragView);
+    float invDist = inversesqrt(max(dd, 1e-8));
 #ifdef LIT
+#ifdef SMOOTH
     vec3 n = normalize(fragNormal);
-    float up = n.y;
-    vec3 amb = up >= 0.0 ? mix(u_ambEquator, u_ambSky, up) : mix(u_ambEquator, u_ambGround, -up);
-    float ndl = dot(n, -u_sunDir);
-    float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
-    vec3 light = amb + u_sunColor * diffuse;
-    vec3 v = normalize(u_camPos - fragPos);
+    vec3 light = SunAndSky(n);
+#else
+    vec3 light = fragLight;
+#ifdef PIXEL_NORMAL
+    // A flat face's corners share one unit normal: it interpolates to itself.
+    vec3 n = fragNormal;
+#endif
+#endif
 #ifdef POINT_LIGHTS
+    vec3 fragPos = u_camPos - fragView;
     for (int i = 0; i < u_pointCount; i++)
     {
         vec3 d = u_pointPos[i].xyz - fragPos;
@@ -132,20 +204,28 @@ void main()
     }
 #endif
     // A soft rim from the sky keeps faces turned away from the sun from going flat.
-    float r = 1.0 - max(dot(n, v), 0.0);
-    col = base.rgb * light + u_ambSky * (r * r * r * 0.25) * base.rgb;
+#ifdef PIXEL_NORMAL
+    float facing = dot(n, fragView);
+#else
+    float facing = fragFacing;
+#endif
+    float r = 1.0 - max(facing * invDist, 0.0);
+    col = base.rgb * (light + u_ambSky * (r * r * r * 0.25));
 #ifdef GLOSSY
+    vec3 v = fragView * invDist;
     float spec = 0.0;
-    if (ndl > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
+    if (dot(n, -u_sunDir) > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
     col += u_sunColor * spec * 0.5;
 #endif
 #endif
     col += u_emission;
-    // A soft shoulder instead of a hard clip: sunlit pale surfaces keep some shading.
-    vec3 over = max(col - 0.8, 0.0);
-    col = min(col, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+    // A soft shoulder instead of a hard clip: sunlit pale surfaces keep some shading. 1 - exp(-t) as q / (1 + q)
+    // with q the start of exp(t)'s series: within 1/400 everywhere, and no exponential per channel and pixel.
+    vec3 t = max(col - 0.8, 0.0) * 5.0;
+    vec3 q = t * (1.0 + t * (0.5 + t * (1.0 / 6.0 + t * (1.0 / 24.0))));
+    col = min(col, 0.8) + 0.2 * q / (1.0 + q);
 #if FOG_MODE > 0
-    float dist = length(u_camPos - fragPos);
+    float dist = dd * invDist;
 #if FOG_MODE == 1
     float f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-4), 0.0, 1.0);
 #elif FOG_MODE == 2

@@ -13,6 +13,8 @@ internal sealed class GpuMesh
     public int Version = -1;
     public int Layout = -1;
     public int Triangles;
+    /// <summary>Some triangle's corners have different normals: lit per pixel, where flat faces are lit per vertex.</summary>
+    public bool Smooth;
 }
 
 internal sealed class GpuTexture
@@ -100,11 +102,16 @@ internal sealed unsafe class GpuResources
         }
         if (g.Version != m.Version)
         {
-            if (g.Layout == m.LayoutVersion && g.Parts.Count == 1 && g.Parts[0].VertexCount == m.vertexCount) UpdateShape(g.Parts[0], m);
+            if (g.Layout == m.LayoutVersion && g.Parts.Count == 1 && g.Parts[0].VertexCount == m.vertexCount)
+            {
+                UpdateShape(g.Parts[0], m);
+                g.Smooth = HasSmoothNormals(m.NormalSpan, m.TriangleSpan);
+            }
             else
             {
                 Free(g);
                 g.Triangles = Build(m.VertexSpan, m.NormalSpan, m.UvSpan, m.ColorSpan, m.TriangleSpan, g.Parts, m.BoneIndexSpan);
+                g.Smooth = HasSmoothNormals(m.NormalSpan, m.TriangleSpan);
                 g.Layout = m.LayoutVersion;
                 Uploads++;
             }
@@ -295,6 +302,27 @@ internal sealed unsafe class GpuResources
         g.Parts.Clear();
         g.Triangles = 0;
         g.Layout = -1;
+    }
+
+    /// <summary>
+    /// True when some triangle's corners do not share one normal. Light that depends only on the normal is then
+    /// not constant across the face; on the flat faces of the rest it is, and can be worked out per vertex.
+    /// </summary>
+    public static bool HasSmoothNormals(ReadOnlySpan<Vector3> nrm, ReadOnlySpan<int> tris)
+    {
+        if (nrm.Length == 0) return false;
+        const float Same = 0.9999f;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            var a = nrm[tris[t]];
+            var b = nrm[tris[t + 1]];
+            var c = nrm[tris[t + 2]];
+            float la = a.LengthSquared(), lb = b.LengthSquared(), lc = c.LengthSquared();
+            // Cosines squared, so no square roots: the corners point the same way when both are near 1.
+            float ab = Vector3.Dot(a, b), ac = Vector3.Dot(a, c);
+            if (ab < 0f || ac < 0f || ab * ab < Same * la * lb || ac * ac < Same * la * lc) return true;
+        }
+        return false;
     }
 
     /// <summary>Uploads vertex data as one or more raylib meshes of at most 65,535 vertices; returns the triangle count.</summary>

@@ -140,6 +140,7 @@ internal sealed class InstanceBatches
         }
         GpuResources.Free(into);
         into.Triangles = GpuResources.Build(pos, nrm, uv, col, tris, into.Parts, bone);
+        into.Smooth = GpuResources.HasSmoothNormals(mesh.NormalSpan, src);
         into.Version = mesh.Version;
     }
 }

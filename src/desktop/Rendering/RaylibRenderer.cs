@@ -130,7 +130,28 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     }
 
     // Counted from the start of the frame: a camera drawn on demand before the render pass counts too.
-    public override void Render() => _sys.RenderFrame();
+    public override void Render()
+    {
+        // The screen is cleared once a frame: by its camera when one covers it, else here. A clear of the screen
+        // before the texture cameras draw would be carried out in full when they switch the target.
+        if (!ScreenClearedByCamera()) Clear(WindowBackground);
+        _sys.RenderFrame();
+    }
+
+    private static readonly Color WindowBackground = new(24 / 255f, 28 / 255f, 36 / 255f, 1f);
+
+    private bool ScreenClearedByCamera()
+    {
+        var cams = _sys.EnabledCameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.targetTexture is null && c.isActiveAndEnabled && c.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+                && c.rect.x <= 0f && c.rect.y <= 0f && c.rect.x + c.rect.width >= 1f && c.rect.y + c.rect.height >= 1f)
+                return true;
+        }
+        return false;
+    }
 
     public override void EndOfFrame() => PublishStats();
 
@@ -150,6 +171,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         var s = _sys.Settings;
         _fogMode = FogModeOf(s);
+        _smoothAtLoad.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -158,9 +180,33 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             if (mat.shader.VertexSource is not null) continue;
             bool skinned = r is SkinnedMeshRenderer { IsSkinned: true };
             float gloss = mat.GetFloat("_Glossiness");
-            Lit(Features(mat, skinned, 0, gloss));
-            Lit(Features(mat, skinned, 1, gloss));
+            switch (r)
+            {
+                case MeshRenderer { RendererHandle: StaticMember member }: Prepare(mat, false, gloss, member.Chunk.Gpu.Smooth); break;
+                case MeshRenderer { Mesh: { } m }: Prepare(mat, false, gloss, Smooth(m)); break;
+                case SkinnedMeshRenderer sr:
+                    if (sr.sharedMesh is { } shared) Prepare(mat, skinned, gloss, Smooth(shared));
+                    if (sr.lodMesh is { } lod) Prepare(mat, skinned, gloss, Smooth(lod));
+                    if (sr.farMesh is { } far) Prepare(mat, skinned, gloss, Smooth(far));
+                    break;
+            }
         }
+        _smoothAtLoad.Clear();
+    }
+
+    private void Prepare(Material mat, bool skinned, float gloss, bool smooth)
+    {
+        Lit(Features(mat, skinned, 0, gloss, smooth));
+        Lit(Features(mat, skinned, 1, gloss, smooth));
+    }
+
+    // Many renderers share a mesh: each is looked at once per load.
+    private readonly Dictionary<Mesh, bool> _smoothAtLoad = new();
+
+    private bool Smooth(Mesh m)
+    {
+        if (!_smoothAtLoad.TryGetValue(m, out bool smooth)) _smoothAtLoad[m] = smooth = GpuResources.HasSmoothNormals(m.NormalSpan, m.TriangleSpan);
+        return smooth;
     }
 
     private static int FogModeOf(RenderSettingsState s) => s.fog ? Math.Clamp((int)s.fogMode, 1, Glsl.FogModes - 1) : 0;
@@ -499,7 +545,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     {
         int mask = CollectObjectLights(bounds, out int lights);
         float gloss = mat.GetFloat("_Glossiness");
-        var p = custom ?? Lit(Features(mat, bones > 0, lights, gloss));
+        var p = custom ?? Lit(Features(mat, bones > 0, lights, gloss, gpu.Smooth));
         if (bones > 0) UploadBones(p, bones);
         UploadObjectLights(p, mask, lights);
         if (p.Custom) p.SetMaterialUniforms(mat, _gpu, _camPos, Time.time);
@@ -522,11 +568,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Triangles += triangles >= 0 ? triangles : gpu.Triangles;
     }
 
-    private static Glsl.LitFeatures Features(Material mat, bool skinned, int lights, float gloss)
+    private static Glsl.LitFeatures Features(Material mat, bool skinned, int lights, float gloss, bool smooth)
     {
         var f = skinned ? Glsl.LitFeatures.Skinned : Glsl.LitFeatures.None;
         if (mat.mainTexture is not null) f |= Glsl.LitFeatures.Textured;
         if (!mat.shader.Lit) return f | Glsl.LitFeatures.Unlit;
+        if (smooth) f |= Glsl.LitFeatures.Smooth;
         if (lights > 0) f |= Glsl.LitFeatures.PointLights;
         if (gloss > 0f) f |= Glsl.LitFeatures.Glossy;
         return f;

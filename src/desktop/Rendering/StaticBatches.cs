@@ -88,6 +88,7 @@ internal sealed class StaticBatches
         MergedRenderers += chunk.Members.Count;
         if (_merged.Triangles.Length == 0) return;
         chunk.Gpu.Triangles = GpuResources.Build(_merged.Positions, _merged.Normals, _merged.Uvs, _merged.Colors, _merged.Triangles, chunk.Gpu.Parts);
+        chunk.Gpu.Smooth = GpuResources.HasSmoothNormals(_merged.Normals, _merged.Triangles);
     }
 
     public void Clear()

@@ -150,6 +150,45 @@ public class RendererWindowTests
     }
 
     [DisplayFact]
+    public void The_screen_is_cleared_to_the_window_background_where_no_camera_clears_it()
+    {
+        const int W = 160, H = 120;
+        Camera cam = null!;
+        WithWindow(W, H, scene =>
+        {
+            cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(1f, 0f, 0f);
+        }, (rt, renderer) =>
+        {
+            (RlColor Left, RlColor Right) Halves()
+            {
+                var img = CaptureAfter(rt);
+                try { return (Raylib.GetImageColor(img, W / 4, H / 2), Raylib.GetImageColor(img, W * 3 / 4, H / 2)); }
+                finally { Raylib.UnloadImage(img); }
+            }
+            static bool Red(RlColor c) => c.R > 240 && c.G < 10 && c.B < 10;
+            static bool Background(RlColor c) => c.R == 24 && c.G == 28 && c.B == 36;
+
+            var (left, right) = Halves();
+            Assert.True(Red(left) && Red(right), $"the camera's clear does not fill the screen: {left}, {right}");
+            // A camera on the left half only: the right half is the window's, not last frame's red.
+            cam.rect = new Rect(0f, 0f, 0.5f, 1f);
+            for (int i = 0; i < 2; i++) Frame(rt);
+            (left, right) = Halves();
+            Assert.True(Red(left), $"the camera's half is {left}");
+            Assert.True(Background(right), $"the uncovered half is {right}");
+            // No camera at all: every buffer of the swap chain showed red before.
+            cam.rect = new Rect(0f, 0f, 1f, 1f);
+            for (int i = 0; i < 2; i++) Frame(rt);
+            cam.enabled = false;
+            for (int i = 0; i < 2; i++) Frame(rt);
+            (left, right) = Halves();
+            Assert.True(Background(left) && Background(right), $"without a camera the screen is {left}, {right}");
+        });
+    }
+
+    [DisplayFact]
     public void A_one_sided_quad_is_drawn_from_the_front_only_and_a_mirrored_view_needs_inverted_culling()
     {
         const int W = 320, H = 240;
