@@ -143,9 +143,10 @@ public static class BusiestBench
                 double tick = Stats.ElapsedNs(t) / 1e6;
                 Raylib.EndDrawing();
                 double ms = Stats.ElapsedNs(t) / 1e6;
+                long used = GC.GetAllocatedBytesForCurrentThread() - before; // before the samples' own lists grow
                 if (f < SkipAfterSwitch || variant.Samples.Count >= Frames) continue;
                 variant.Samples.Add(ms, tick, stats);
-                if (v == 0) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; counted++; }
+                if (v == 0) { bytes += used; counted++; }
             }
         }
         Set(variants[0]);

@@ -159,9 +159,10 @@ public static class EffectsBench
                 long t = Stopwatch.GetTimestamp();
                 Frame(rt);
                 double ms = Stats.ElapsedNs(t) / 1e6;
+                long used = GC.GetAllocatedBytesForCurrentThread() - before; // before the samples' list grows
                 if (f < SkipAfterSwitch || into.Count >= Samples) continue;
                 into.Add(ms);
-                if (state) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; counted++; }
+                if (state) { bytes += used; counted++; }
             }
             state = !state;
         }
