@@ -19,6 +19,9 @@ public sealed class ControlsPanel : Behaviour
 
     public const string IdleHint = "Click a key to change it.";
 
+    /// <summary>What the awaited box reads until the new key or button comes.</summary>
+    public const string Awaiting = "...";
+
     /// <summary>While a key is awaited, the menu's keyboard navigation stands aside (and in the frame the wait ends).</summary>
     public static bool TakesKeys => _listeningFrame >= 0 || _endedFrame == Time.frameCount;
 
@@ -60,18 +63,22 @@ public sealed class ControlsPanel : Behaviour
 
     public void Listen(int row)
     {
+        StopListening();
         _listening = row;
         _listeningPad = false;
         _listeningFrame = Time.frameCount; // the click's or Enter's own frame does not count as the new key
         if (hint is not null) hint.text = $"Press a key for {rows[row].Caption} (Escape keeps {Key(row)}).";
+        rows[row].Label.text = Awaiting;
     }
 
     public void ListenPad(int row)
     {
+        StopListening();
         _listening = row;
         _listeningPad = true;
         _listeningFrame = Time.frameCount; // the press that chose the row (the pad's A) is not the new button
         if (hint is not null) hint.text = $"Press a gamepad button for {padRows[row].Caption} (Start or Escape keeps {Pad(row)}).";
+        padRows[row].Label.text = Awaiting;
     }
 
     public void ResetKeys()
@@ -109,9 +116,17 @@ public sealed class ControlsPanel : Behaviour
         if (hint is not null) hint.text = taken ? $"{caption}: {InputBindings.PadName(button)}." : $"{InputBindings.PadName(button)} is kept for the menus.";
     }
 
-    private void StopListening()
+    private void StopListening(bool restoreLabel = true)
     {
-        if (_listening >= 0) _endedFrame = Time.frameCount;
+        if (_listening >= 0)
+        {
+            _endedFrame = Time.frameCount;
+            if (restoreLabel)
+            {
+                if (_listeningPad) padRows[_listening].Label.text = Pad(_listening);
+                else rows[_listening].Label.text = Key(_listening);
+            }
+        }
         _listening = -1;
         _listeningFrame = -1;
         if (hint is not null) hint.text = IdleHint;
@@ -132,6 +147,6 @@ public sealed class ControlsPanel : Behaviour
 
     public override void OnDestroy()
     {
-        if (_listening >= 0) StopListening();
+        if (_listening >= 0) StopListening(restoreLabel: false);
     }
 }

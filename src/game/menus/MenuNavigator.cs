@@ -3,7 +3,7 @@ namespace TarvelHero.Game;
 /// <summary>
 /// Keyboard and gamepad for a menu scene: the arrows (or the d-pad) move the focus between the shown buttons in
 /// reading order, Enter (or A) presses the focused one as a click would, Escape (or B) presses the back control
-/// of the first shown panel that has one. The focused button carries a frame. While the level carousel is shown,
+/// of the first shown panel that has one. The focused button carries a frame; a click focuses what it clicked. While the level carousel is shown,
 /// left, right and the mouse wheel move it instead, and the focus follows its clickable thumbnail.
 /// </summary>
 public sealed class MenuNavigator : Behaviour
@@ -28,11 +28,21 @@ public sealed class MenuNavigator : Behaviour
     public override void Start()
     {
         if (root is not null) _all = root.GetComponentsInChildren<Button>(true);
+        // A pointer click moves the focus too, so the frame never sits on one button while another is in use.
+        foreach (var b in _all)
+        {
+            var button = b;
+            button.onClick.AddListener(() => _focused = button);
+        }
     }
 
     public override void Update()
     {
-        if (Ads.IsShowingFullScreen || ControlsPanel.TakesKeys) return; // the ad card, or a key being rebound, has the keys
+        if (Ads.IsShowingFullScreen || ControlsPanel.TakesKeys) // the ad card, or a key being rebound, has the keys
+        {
+            PlaceHighlight();
+            return;
+        }
         var es = EventSystem.current;
         if (es is null) return;
         bool carouselShown = carousel is not null && carousel.gameObject.activeInHierarchy;

@@ -54,11 +54,16 @@ public class MenuKeysTests
         Click("Controls");
         Assert.Equal("A", Label("PadJump"));
         Click("PadJump");
+        Assert.Equal(ControlsPanel.Awaiting, Label("PadJump"));
+        Assert.Equal("PadJump", g.Nav.Focused?.name);   // the focus frame follows the pointer's click
         PadPress(GamepadButton.X);
         Assert.Equal("X", Label("PadJump"));
         Assert.Equal("A", Label("PadPunch"));   // swapped
         Assert.Equal((int)GamepadButton.X, g.Rt.Settings.GetInt("Pad.Jump"));
 
+        Click("PadFly");
+        Click("PadPunch");   // choosing another box gives the first its button back
+        Assert.Equal("Y", Label("PadFly"));
         Click("PadFly");
         PadPress(GamepadButton.Start);
         Assert.Equal("Y", Label("PadFly"));
