@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using TarvelHero.Content;
 using TarvelHero.Desktop;
 using TarvelHero.Desktop.Rendering;
@@ -62,13 +61,7 @@ public static class BusiestBench
 
     public static void RunWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Tarvel Hero bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("busiest-window: no window could be opened (set DISPLAY, e.g. run under xvfb-run)");
-            return;
-        }
+        if (!BenchWindow.TryOpen("busiest-window", "Tarvel Hero bench", out _)) return;
         try
         {
             Console.WriteLine($"busiest-window: load average {LoadAverage()} on {Environment.ProcessorCount} processors");

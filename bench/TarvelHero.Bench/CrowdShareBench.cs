@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using Raylib = Raylib_cs.Raylib;
-using TarvelHero.Content;
-using TarvelHero.Desktop;
-using TarvelHero.Desktop.Rendering;
 using TarvelHero.Game;
 
 namespace TarvelHero.Bench;
@@ -24,28 +21,14 @@ public static class CrowdShareBench
 
     public static void Run()
     {
-        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
-        rt.Settings.SetInt(ProgressKeys.First, 1);
-        rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
-        rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);
-        SceneList.RegisterAll(rt);
-        rt.AddSystem(new AutoPilot(Level, quitWhenDecided: false));
-        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Tarvel Hero bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("fight-window-crowd: no window could be opened (set DISPLAY, e.g. run under xvfb-run)");
-            return;
-        }
+        if (!BenchWindow.TryOpen("fight-window-crowd", "Tarvel Hero bench", out _)) return;
         try
         {
-            RaylibRenderer.Install(rt);
-            rt.AddSystem(new RaylibUiRenderer());
+            using var rt = BusiestBench.Open(window: true, level: Level);
             Measure(rt);
         }
         finally
         {
-            rt.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -54,7 +37,7 @@ public static class CrowdShareBench
     {
         Console.WriteLine($"fight-window-crowd: load average {EffectsBench.LoadAverage()} on {Environment.ProcessorCount} processors");
         var stats = rt.GetSystem<RenderSystem>().Stats;
-        Start(rt);
+        var game = Start(rt);
         Variant[] variants = [new("everything", true, true), new("no fighters drawn", false, true), new("no walkers or vehicles drawn", true, false), new("none of them drawn", false, false)];
         for (int v = 0; variants[^1].Samples.Count < Frames; v = (v + 1) % variants.Length)
         {
@@ -62,8 +45,7 @@ public static class CrowdShareBench
             Show(variant);
             for (int f = 0; f < Block; f++)
             {
-                var g = Component.FindObjectOfType<GamePlayManager>();
-                if (g is null || g.Outcome != RunOutcome.Open) { Start(rt); Show(variant); f = 0; }
+                if (game.Outcome != RunOutcome.Open) { game = Start(rt); Show(variant); f = 0; }
                 long t = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 rt.Tick(1f / 60f);
@@ -81,16 +63,10 @@ public static class CrowdShareBench
         Console.WriteLine($"fight-window-crowd: load average {EffectsBench.LoadAverage()} afterwards");
     }
 
-    private static void Start(Runtime rt)
+    private static GamePlayManager Start(Runtime rt)
     {
-        rt.Settings.SetInt(ProgressKeys.LevelNumber, Level);
-        rt.Scenes.LoadNow(SceneList.Level);
-        for (int i = 0; i < Warmup; i++)
-        {
-            Raylib.BeginDrawing();
-            rt.Tick(1f / 60f);
-            Raylib.EndDrawing();
-        }
+        BusiestBench.StartLevel(rt, Level);
+        return BusiestBench.Play(rt, Warmup, window: true);
     }
 
     private static readonly List<Renderer> Hidden = new();

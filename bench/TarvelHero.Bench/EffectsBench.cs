@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using TarvelHero.Content;
 using TarvelHero.Desktop.Rendering;
 using TarvelHero.Desktop;
@@ -27,13 +26,7 @@ public static class EffectsBench
 
     private static void InWindow(params Action[] parts)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Tarvel Hero bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("effects: no window could be opened (set DISPLAY, e.g. run under xvfb-run)");
-            return;
-        }
+        if (!BenchWindow.TryOpen("effects", "Tarvel Hero bench", out _)) return;
         try
         {
             Console.WriteLine($"effects: load average {LoadAverage()} on {Environment.ProcessorCount} processors");
