@@ -928,7 +928,10 @@ public static class CityGenerator
             // Called out with the fire brigade: the fire is seen from the station's door, a flight away.
             Ground(3, burning.Center, fireStation.Entrance + new Vector3(0, 0, -8f), burning.Center, "at the fire station, along the south bank from the burning building");
             Ground(4, _named["North Park"].Center, _named["North Park"].Center + new Vector3(0, 0, -12f), pl.CoinTrail[0], "in the coin park");
-            Near(5, pl.RescueSites[0], 90f, "in the north-east, across the city from the emergency");
+            // Across the city from the emergency in the far south-east, with the hospital it goes to back by the start.
+            var northWest = new Vector2(_extent.xMin + 28f, _extent.yMax - 28f);
+            var start5 = city.TryNearestOpenGround(northWest, CityLayout.SpawnRoom, out var corner) ? corner : pl.Hospitals[0].Entrance;
+            Ground(5, pl.RescueSites[0], start5, new Vector3(-northWest.X, GroundY, -northWest.Y), "in the north-west corner, across the city from the emergency");
             Near(6, Fight("Market Square").Center, 28f, "at the edge of the market square");
             Near(7, Fight("Tower Plaza").Center, 30f, "downtown, at the tower plaza");
             Near(8, Fight("East Park").Center, 30f, "by the east park");
