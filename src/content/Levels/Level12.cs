@@ -4,7 +4,7 @@ namespace TarvelHero.Content.Levels;
 
 /// <summary>
 /// Level 12: criminals one to a place, right round the city: by the riverside park, across the river at the west
-/// edge, south of downtown, at the north edge, in the north-east corner, on the east edge, by the police station and
+/// edge, south of downtown, at the north edge, in the north-east corner, on the east edge north of the hospital, by the police station and
 /// at the south end. Each next one stands about 350 m on and nearer than any other, so the hunt crosses the whole
 /// city instead of clearing one square.
 /// </summary>
@@ -20,7 +20,7 @@ internal static class Level12
         LevelKit.HealthOver(level, south);
         FightLayout.Group(level, LevelKit.Open(level, 1f, 360f), G());
         FightLayout.Group(level, LevelKit.Open(level, 360f, 360f), GF());
-        var east = LevelKit.Open(level, 360f, 1f);
+        var east = LevelKit.Open(level, 360f, 20f);
         FightLayout.Group(level, east, G());
         LevelKit.HealthOver(level, east, "Health2");
         FightLayout.Group(level, LevelKit.Open(level, 358f, -343f), G());
