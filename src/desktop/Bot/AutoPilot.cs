@@ -345,9 +345,10 @@ public sealed class AutoPilot : RuntimeSystem
             _input.SetAxis("Vertical", flat > CloseIn ? 0.6f : 0.15f);
             if (now >= _nextBlowAt)
             {
-                // Punches only: the short swing lands before a fighter's blow cuts it off, where the longer kick is cut
-                // off so often that kicking fighters won fewer than half of the fighting levels.
-                _input.PressKey(KeyCode.P);
+                // Mostly punches: the short swing lands before a fighter's blow cuts it off. The longer kick is cut off
+                // so often (kicking alone won fewer than half of the fighting levels) that it only follows every
+                // fourth punch that landed, while the fighter still reels.
+                _input.PressKey(now - _landedAt < 0.25f && ++_kicks % 4 == 0 ? KeyCode.K : KeyCode.P);
                 _nextBlowAt = now + 0.3f + (float)_rng.NextDouble() * 0.2f;
             }
             return;
@@ -358,6 +359,7 @@ public sealed class AutoPilot : RuntimeSystem
     }
 
     private float _nextBlowAt;
+    private int _kicks;
     private Transform? _struck;
     private EnemyAIManager? _struckAI;
     private float _struckHealth, _landedAt, _stepBackUntil, _inReachAt = -10f;
