@@ -938,9 +938,9 @@ public static class CityGenerator
             Near(9, pl.RescueSites[1], 60f, "near the emergency in the old town");
             Near(10, Fight("Central Square").Center, 30f, "at the central square");
             var quayStart = new Vector3(pl.RiverRings[0].X - 20f, GroundY, _river.NorthQuay.center.Y);
-            Ground(11, river, quayStart, pl.RiverRings[0], "on the north quay at the start of the river rings");
+            Ground(11, river, quayStart, pl.RiverRings[0], "on the north quay at the west end of the river");
             Near(12, Fight("Riverside Park").Center, 30f, "by the riverside park");
-            Roof(13, down, roofs[Math.Min(3, roofs.Length - 1)], pl.TowerRings[0], "a tower roof above the tower rings");
+            Roof(13, down, roofs[Math.Min(3, roofs.Length - 1)], pl.TowerRings[0], "a downtown tower roof");
             Near(14, Fight("North Quay").Center, 25f, "on the north quay");
             Ground(15, police.Center, police.Entrance + new Vector3(0, 0, -20f), police.Center, "in front of the police station");
             Roof(16, down, roofs[Math.Min(1, roofs.Length - 1)], pl.FlightCourse[0], "the second-highest tower roof");
