@@ -4,9 +4,9 @@ namespace TarvelHero.Content.Levels;
 
 /// <summary>
 /// Level 12: criminals one to a place, right round the city: by the riverside park, across the river at the west
-/// edge, south of downtown, at the north edge, in the north-east corner, on the east edge north of the hospital, by the police station and
-/// at the south end. Each next one stands about 350 m on and nearer than any other, so the hunt crosses the whole
-/// city instead of clearing one square.
+/// edge, south of downtown, at the north edge, in the north-east corner, on the east edge north of the hospital, by
+/// the police station and at the south end. Each next one stands about 350 m on and nearer than any other, so the
+/// hunt crosses the whole city instead of clearing one square.
 /// </summary>
 internal static class Level12
 {
