@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("--level|0", "--level")]
     [InlineData("--level|21", "--level")]
     [InlineData("--level|-5", "--level")]
+    [InlineData("--headless|--autoplay", "--autoplay")]
     public void A_bad_argument_prints_one_line_naming_it_and_exits_with_2(string args, string named)
     {
         var r = Exe.Run(args.Split('|'));
@@ -109,6 +110,29 @@ public class CommandLineTests
         Assert.Single(lines);
         Assert.StartsWith($"bad argument {option}", lines[0]);
         Assert.DoesNotContain("   at ", r.Err);
+    }
+
+    [Theory]
+    [InlineData("--trace|{dir}/out|--record|{dir}/out")]
+    [InlineData("--input|{dir}/script.txt|--record|{dir}/./script.txt")]
+    [InlineData("--input|{dir}/script.txt|--trace|{dir}/script.txt")]
+    [InlineData("--trace|{dir}/shot.png|--screenshot|{dir}/sub/../shot.png")]
+    public void Two_options_on_one_file_are_refused_before_anything_is_written(string args)
+    {
+        var dir = Exe.TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "sub"));
+        string script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, "3 press Jump\n");
+        var r = Exe.Run(["--headless", "--demo", "core", "--frames", "3", "--data-dir", dir, .. args.Replace("{dir}", dir).Split('|')]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.Err.Trim().Split('\n'));
+        Assert.Contains("give each its own file", r.Err);
+        Assert.Equal("3 press Jump\n", File.ReadAllText(script));
+        Assert.False(File.Exists(Path.Combine(dir, "out")));
+
+        // A device takes any number of writers.
+        var ok = Exe.Run(["--headless", "--demo", "core", "--frames", "3", "--data-dir", dir, "--trace", "/dev/null", "--record", "/dev/null"]);
+        Assert.Equal(0, ok.ExitCode);
     }
 
     [Fact]

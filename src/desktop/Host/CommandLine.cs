@@ -74,6 +74,9 @@ public sealed class CommandLine
             }
         }
         if (o.Gamepad && !o.Autoplay) return Fail(out error, "--gamepad", "plays through --autoplay: give both");
+        // Headless, the bot would wait in the menu for ever: nothing there picks a level for it.
+        if (o.Autoplay && o.Headless && o.Level is null && o.InputFile is null)
+            return Fail(out error, "--autoplay", "a headless run plays the level given with --level N (or reached by --input)");
         return o;
     }
 

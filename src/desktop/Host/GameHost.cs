@@ -155,6 +155,8 @@ public sealed class GameHost : IDisposable
     public static HostOutputs? OpenOutputs(CommandLine o, out string? error)
     {
         error = null;
+        if ((error = OutputFile.CheckDistinct(("--input", o.InputFile), ("--trace", o.TraceFile), ("--record", o.RecordFile), ("--screenshot", o.Screenshot))) is not null)
+            return null;
         if (o.Screenshot is not null && (error = CheckScreenshot(o.Screenshot)) is not null) return null;
         FileStream? trace = null;
         if (o.TraceFile is not null && (trace = OutputFile.Open("--trace", o.TraceFile, out error)) is null) return null;

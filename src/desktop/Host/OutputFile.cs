@@ -22,6 +22,33 @@ public static class OutputFile
         return null;
     }
 
+    /// <summary>
+    /// Null unless two of the files are one: two outputs would write over each other, and an output on the input
+    /// script would empty it. Devices such as /dev/null can take any number of writers.
+    /// </summary>
+    public static string? CheckDistinct(params ReadOnlySpan<(string Option, string? Path)> files)
+    {
+        for (int i = 0; i < files.Length; i++)
+        for (int j = i + 1; j < files.Length; j++)
+        {
+            if (files[i].Path is not { } a || files[j].Path is not { } b) continue;
+            string? fa = FullOrNull(a), fb = FullOrNull(b);
+            if (fa is null || fb is null || IsDevice(fa)) continue;
+            if (string.Equals(fa, fb, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+                return $"bad argument {files[j].Option}: '{b}' is the file of {files[i].Option} too: give each its own file";
+        }
+        return null;
+    }
+
+    private static string? FullOrNull(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
+
+    private static bool IsDevice(string full) => !OperatingSystem.IsWindows() && full.StartsWith("/dev/", StringComparison.Ordinal);
+
     /// <summary>Creates (or empties) the file for writing; on failure returns null with the error line.</summary>
     public static FileStream? Open(string option, string path, out string? error)
     {
