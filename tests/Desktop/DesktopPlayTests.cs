@@ -61,6 +61,32 @@ public class DesktopPlayTests
     }
 
     [Fact]
+    public void Resuming_during_the_tutorial_leaves_the_pointer_free_for_its_card()
+    {
+        var t = Play(Exe.TempDir(), """
+            3 click DiscriptionText
+            4 click Desok
+            20 press Pause
+            40 press Pause
+            60 click pause
+            70 click Resume
+            """, "--level", "1", "--frames", "80");
+        (int Frame, bool Captured, string Panel)[] expected =
+        [
+            (10, false, "GamePnl"),   // the tutorial's card is shown and clicked
+            (25, false, "PausePnl"),
+            (45, false, "GamePnl"),   // Escape resumes, the card is still there
+            (75, false, "GamePnl"),   // and so does RESUME
+        ];
+        foreach (var (frame, captured, panel) in expected)
+        {
+            var p = At(t, frame);
+            Assert.True(p.GetProperty("input.pointerCaptured").GetBoolean() == captured, $"frame {frame}: captured {!captured}");
+            Assert.Equal(panel, p.GetProperty("Pnl").GetString());
+        }
+    }
+
+    [Fact]
     public void Keys_rebound_in_the_settings_are_kept_and_reset_gives_the_defaults_back()
     {
         var dir = Exe.TempDir();

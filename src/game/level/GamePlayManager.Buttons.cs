@@ -29,7 +29,8 @@ public sealed partial class GamePlayManager
     public void Resume()
     {
         Pnl = "GamePnl";
-        Input.pointerCaptured = true;
+        // The tutorial's card still wants its click, as it did before the pause.
+        Input.pointerCaptured = !TutorialPnl.activeSelf;
     }
 
     public void Restart()
