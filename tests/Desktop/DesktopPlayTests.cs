@@ -28,6 +28,16 @@ public class DesktopPlayTests
 
     private static JsonElement At(List<JsonElement> trace, int frame) => trace.First(f => f.GetProperty("frame").GetInt32() == frame).GetProperty("probes");
 
+    private static void AssertPointer(List<JsonElement> t, (int Frame, bool Captured, string Panel)[] expected)
+    {
+        foreach (var (frame, captured, panel) in expected)
+        {
+            var p = At(t, frame);
+            Assert.True(p.GetProperty("input.pointerCaptured").GetBoolean() == captured, $"frame {frame}: captured {!captured}");
+            Assert.Equal(panel, p.GetProperty("Pnl").GetString());
+        }
+    }
+
     [Fact]
     public void Play_captures_the_pointer_Escape_pauses_and_frees_it_and_resuming_captures_it_again()
     {
@@ -52,12 +62,7 @@ public class DesktopPlayTests
             (85, false, "GamePnl"),   // Tab frees it for clicking the on-screen controls
             (95, true, "GamePnl"),    // and takes it back
         ];
-        foreach (var (frame, captured, panel) in expected)
-        {
-            var p = At(t, frame);
-            Assert.True(p.GetProperty("input.pointerCaptured").GetBoolean() == captured, $"frame {frame}: captured {!captured}");
-            Assert.Equal(panel, p.GetProperty("Pnl").GetString());
-        }
+        AssertPointer(t, expected);
     }
 
     [Fact]
@@ -78,12 +83,7 @@ public class DesktopPlayTests
             (45, false, "GamePnl"),   // Escape resumes, the card is still there
             (75, false, "GamePnl"),   // and so does RESUME
         ];
-        foreach (var (frame, captured, panel) in expected)
-        {
-            var p = At(t, frame);
-            Assert.True(p.GetProperty("input.pointerCaptured").GetBoolean() == captured, $"frame {frame}: captured {!captured}");
-            Assert.Equal(panel, p.GetProperty("Pnl").GetString());
-        }
+        AssertPointer(t, expected);
     }
 
     [Fact]
