@@ -122,6 +122,38 @@ public class DesktopPlayTests
     }
 
     [Fact]
+    public async Task A_second_copy_on_the_same_store_cannot_spend_the_coins_the_first_spent()
+    {
+        var dir = Exe.TempDir();
+        string db = Path.Combine(dir, "settings.db");
+        using (var seed = new SqliteSettingsStore(db))
+        {
+            seed.SetInt(ProgressKeys.First, 1);
+            seed.SetInt(ProgressKeys.TotalCoins, 1500);
+            seed.CommitFrame();
+        }
+        string Script(string name, string text) { string f = Path.Combine(dir, name); File.WriteAllText(f, text); return f; }
+        string first = Script("a.txt", "60 click BuyPlayer\n100 click BuyPlayer1\n");
+        string second = Script("b.txt", "60 click BuyPlayer\n80 click Next1\n120 click BuyPlayer2\n");
+        string trace = Path.Combine(dir, "a.jsonl");
+
+        // The first copy plays on long after it bought; the second starts once the first has its store open.
+        var a = Task.Run(() => Exe.Run(["--headless", "--frames", "1500", "--data-dir", dir, "--input", first, "--trace", trace]));
+        for (int i = 0; i < 600 && !(File.Exists(trace) && new FileInfo(trace).Length > 0); i++) await Task.Delay(50);
+        var b = Exe.Run(["--headless", "--frames", "200", "--data-dir", dir, "--input", second]);
+        var ra = await a;
+        Assert.True(ra.ExitCode == 0 && b.ExitCode == 0, ra.Err + b.Err);
+
+        using var store = new SqliteSettingsStore(db);
+        int spent = 0;
+        string[] owned = [ProgressKeys.IfBuy1, ProgressKeys.IfBuy2, ProgressKeys.IfBuy3];
+        for (int i = 0; i < owned.Length; i++) if (store.GetInt(owned[i]) == 1) spent += PlayerSelect.Prices[i];
+        Assert.Equal(500, spent);
+        Assert.Equal(1500 - spent, store.GetInt(ProgressKeys.TotalCoins));
+        Assert.Contains("another copy of the game", b.Err);
+    }
+
+    [Fact]
     public void A_gamepad_plays_a_fighting_level_to_the_win()
     {
         // The bot holds a pad: the sticks walk and look, A jumps and starts the briefing, Y flies, X and B strike,

@@ -63,6 +63,21 @@ public static class SettingsStoreFactory
             return ReadOnlyCopy(file, $"the folder '{dir}' cannot be written ({e.Message})", out warning);
         }
 
+        var folderLock = HoldFolder(dir, out string? busy);
+        if (folderLock is null)
+        {
+            // Each copy keeps every value in memory, so two writers would undo each other's coins and purchases.
+            return ReadOnlyCopy(file, $"another copy of the game is using the folder '{dir}' ({busy})", out warning);
+        }
+        var store = OpenFile(file, out warning);
+        if (store is SqliteSettingsStore sqlite) sqlite.FolderLock = folderLock;
+        else folderLock.Dispose();
+        return store;
+    }
+
+    private static ISettingsStore OpenFile(string file, out string? warning)
+    {
+        warning = null;
         try
         {
             return new SqliteSettingsStore(file);
@@ -124,6 +139,26 @@ public static class SettingsStoreFactory
             warning = $"The settings in '{file}' cannot be read ({e.Message}) and cannot be saved: {why}; settings last only until the game ends.";
         }
         return store;
+    }
+
+    public const string LockFileName = "settings.lock";
+
+    /// <summary>
+    /// The folder's lock, held by the store that writes there until it is disposed (the system frees it after a
+    /// kill too); null with the reason when another process holds it.
+    /// </summary>
+    private static FileStream? HoldFolder(string dir, out string? why)
+    {
+        why = null;
+        try
+        {
+            return new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
     }
 
     // SQLite needs to create its -wal and -shm files beside the database, so the folder itself must take new files.

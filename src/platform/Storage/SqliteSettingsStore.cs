@@ -429,7 +429,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _clearFloats.Dispose();
         _checkpoint.Dispose();
         _db.Dispose();
+        FolderLock?.Dispose();
     }
+
+    /// <summary>The folder's lock the factory took for this store, let go with it.</summary>
+    internal IDisposable? FolderLock { get; set; }
 }
 
 /// <summary>The settings file exists but cannot be read as a settings database.</summary>

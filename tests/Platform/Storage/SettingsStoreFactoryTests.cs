@@ -111,7 +111,7 @@ public sealed class SettingsStoreFactoryTests : StoreFolderFixture
             store.SetInt("LevelNumber", 7);
         }
         Assert.True(File.Exists(Path.Combine(dataDir, "settings.db")));
-        Assert.Equal(new[] { "settings.db" }, Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).ToArray());
+        Assert.Equal(new[] { "settings.db", SettingsStoreFactory.LockFileName }, Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).Order().ToArray());
         Assert.Single(Directory.GetFileSystemEntries(Dir.Path));
         using (var store = SettingsStoreFactory.Open(dataDir, out _))
             Assert.Equal(7, store.GetInt("LevelNumber"));
