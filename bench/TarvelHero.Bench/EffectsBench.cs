@@ -24,6 +24,8 @@ public static class EffectsBench
 
     public static void RunParticles() => InWindow(Particles);
 
+    public static void RunWater() => InWindow(Water);
+
     private static void InWindow(params Action[] parts)
     {
         if (!BenchWindow.TryOpen("effects", "Tarvel Hero bench", out _)) return;
@@ -63,6 +65,31 @@ public static class EffectsBench
         rt.TimeState.timeScale = 1f;
         Stats.Print("effects: level over the river, reflection of no layers (sky only), frame", empty, "ms");
         Console.WriteLine($"effects: draw calls per frame: {drawsOn} with the reflection, {drawsEmpty} with it reflecting nothing, {drawsOff} without");
+    }
+
+    /// <summary>The water's own shading: our water material against a plain lit one of its colour, the reflection drawn in both.</summary>
+    private static void Water()
+    {
+        using var rt = Open(out _);
+        rt.Scenes.LoadNow(new SceneDefinition(-1, "Demo:river-fly", DemoList.All["river-fly"]));
+        var reflect = Component.FindObjectOfType<PlanarRealtimeReflect>()!;
+        var renderer = reflect.GetComponent<Renderer>()!;
+        var water = renderer.sharedMaterial!;
+        var plain = new Material(Shader.Find("Standard")!) { name = "Flat water", color = water.color };
+        Compare(rt, "water", on => renderer.sharedMaterial = on ? water : plain, out var on, out var off, out double bytes);
+        Report("effects: water shader against a plain one", on, off, bytes, limitMs: 4.0);
+        if (Environment.GetEnvironmentVariable("EFFECTS_SHOTS") is { } dir)
+        {
+            rt.TimeState.timeScale = 0f;
+            foreach (var (name, m) in new[] { ("water", water), ("plain", plain) })
+            {
+                renderer.sharedMaterial = m;
+                Frame(rt); Frame(rt);
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, Path.Combine(dir, name + ".png"));
+                Raylib.UnloadImage(img);
+            }
+        }
     }
 
     private static void Particles()
