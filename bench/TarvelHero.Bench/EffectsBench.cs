@@ -78,17 +78,13 @@ public static class EffectsBench
         var plain = new Material(Shader.Find("Standard")!) { name = "Flat water", color = water.color };
         Compare(rt, "water", on => renderer.sharedMaterial = on ? water : plain, out var on, out var off, out double bytes);
         Report("effects: water shader against a plain one", on, off, bytes, limitMs: 4.0);
-        if (Environment.GetEnvironmentVariable("EFFECTS_SHOTS") is { } dir)
+        rt.TimeState.timeScale = 0f;
+        foreach (var (name, m) in new[] { ("water", water), ("plain", plain) })
         {
-            rt.TimeState.timeScale = 0f;
-            foreach (var (name, m) in new[] { ("water", water), ("plain", plain) })
-            {
-                renderer.sharedMaterial = m;
-                Frame(rt); Frame(rt);
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, Path.Combine(dir, name + ".png"));
-                Raylib.UnloadImage(img);
-            }
+            renderer.sharedMaterial = m;
+            Frame(rt);
+            Frame(rt);
+            Still(name);
         }
     }
 
@@ -101,6 +97,7 @@ public static class EffectsBench
         int live = 0;
         foreach (var s in systems) live += s.particleCount;
         Console.WriteLine($"effects: {live} live particles in {systems.Length} emitters");
+        Still("particles");
         Compare(rt, "particles", on => { foreach (var s in systems) s.gameObject.SetActive(on); }, out var shown, out var hidden, out double bytes);
         Report("effects: 2,000 particles", shown, hidden, bytes, limitMs: 1.5);
         // The same emitters without drawing: simulation alone.
@@ -142,6 +139,15 @@ public static class EffectsBench
             list[i] = ps;
         }
         return list;
+    }
+
+    /// <summary>With EFFECTS_SHOTS=DIR, the last frame drawn as DIR/NAME.png: what was measured, to compare looks.</summary>
+    private static void Still(string name)
+    {
+        if (Environment.GetEnvironmentVariable("EFFECTS_SHOTS") is not { Length: > 0 } dir) return;
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, Path.Combine(dir, name + ".png"));
+        Raylib.UnloadImage(img);
     }
 
     private static Runtime Open(out RaylibRenderer renderer)
