@@ -35,8 +35,9 @@ public sealed class Runtime : IDisposable
 
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _pendingWake = new();
-    private readonly List<GameObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    // Room for the objects a busy frame destroys, made up front.
+    private readonly List<GameObject> _pendingDestroy = new(32);
+    private readonly List<Component> _pendingComponentDestroy = new(32);
     private readonly List<RuntimeSystem> _systems = new();
     private readonly CallList _update = new(0), _fixed = new(1), _late = new(2), _gui = new(3);
     private readonly List<Component> _startQueue = new();
