@@ -233,9 +233,9 @@ public class LifecycleTests
         // a's call falls due first and cancels b's; the entry b gave up must not carry c's new call into this frame.
         a.Silence = b;
         a.Next = c;
-        a.Invoke(nameof(Crier.Cry), 0.05f);
-        b.Invoke(nameof(Crier.Cry), 0.06f);
-        f.Frames(6); // 0.1 s: both were due by now
+        a.Invoke(nameof(Crier.Cry), 0.02f);
+        b.Invoke(nameof(Crier.Cry), 0.025f); // due in the same frame as a's, after it
+        f.Frames(6);
         Assert.Equal(4, a.Cries);
         Assert.Equal(0, b.Cries);
         Assert.Equal(0, c.Cries);
