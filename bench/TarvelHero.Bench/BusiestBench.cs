@@ -199,7 +199,8 @@ public static class BusiestBench
 
     internal static Runtime Open(bool window, bool bot = true, int level = Level)
     {
-        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        // The window's game compiles the level's code in the background while the menu shows, as the host does.
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false, WarmAssemblies = window ? TarvelHero.Desktop.GameHost.GameAssemblies : null });
         rt.Settings.SetInt(ProgressKeys.First, 1);
         rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
         rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);

@@ -7,6 +7,9 @@ public sealed class RuntimeOptions
     public string ApplicationIdentifier = BuildInfo.ApplicationIdentifier;
     public string Version = BuildInfo.Version;
     public string? DataDirectory;
+    /// <summary>Name prefixes of the assemblies whose code the menu compiles in the background for the first level
+    /// (see <see cref="CodeWarmer"/>); none by default, so tests and tools do not pay for it.</summary>
+    public string[]? WarmAssemblies;
     public ISettingsStore? Settings;
     public IPlatformServices? Services;
 }
