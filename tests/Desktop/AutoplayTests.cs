@@ -65,6 +65,8 @@ public partial class AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
 
         Assert.All(all, r => Assert.True(r.Exit == 0, $"level {r.Level} exited {r.Exit}: {r.Err}"));
         Assert.All(all, r => Assert.True(r.Won && r.Needed < r.Countdown, $"level {r.Level} was not won in time: {r.Line}"));
+        // A sound run warns of nothing: a warning here is a bot clicking what a player could not, or content out of step.
+        Assert.All(all, r => Assert.False(r.Err.Contains("warning:", StringComparison.Ordinal) || r.Err.Contains("error:", StringComparison.Ordinal), $"level {r.Level} warned: {r.Err}"));
         // A win's bookings: 50 coins and the next level unlocked.
         Assert.All(all, r => Assert.True(r.Coins == 50 && r.Unlocked == r.Level + 1, $"level {r.Level}: store has {r.Coins} coins and {r.Unlocked} levels unlocked"));
     }

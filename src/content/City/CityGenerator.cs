@@ -928,16 +928,19 @@ public static class CityGenerator
             // Called out with the fire brigade: the fire is seen from the station's door, a flight away.
             Ground(3, burning.Center, fireStation.Entrance + new Vector3(0, 0, -8f), burning.Center, "at the fire station, along the south bank from the burning building");
             Ground(4, _named["North Park"].Center, _named["North Park"].Center + new Vector3(0, 0, -12f), pl.CoinTrail[0], "in the coin park");
-            Near(5, pl.RescueSites[0], 90f, "in the north-east, across the city from the emergency");
+            // Across the city from the emergency in the far south-east, with the hospital it goes to back by the start.
+            var northWest = new Vector2(_extent.xMin + 28f, _extent.yMax - 28f);
+            var start5 = city.TryNearestOpenGround(northWest, CityLayout.SpawnRoom, out var corner) ? corner : pl.Hospitals[0].Entrance;
+            Ground(5, pl.RescueSites[0], start5, new Vector3(-northWest.X, GroundY, -northWest.Y), "in the north-west corner, across the city from the emergency");
             Near(6, Fight("Market Square").Center, 28f, "at the edge of the market square");
             Near(7, Fight("Tower Plaza").Center, 30f, "downtown, at the tower plaza");
             Near(8, Fight("East Park").Center, 30f, "by the east park");
             Near(9, pl.RescueSites[1], 60f, "near the emergency in the old town");
             Near(10, Fight("Central Square").Center, 30f, "at the central square");
             var quayStart = new Vector3(pl.RiverRings[0].X - 20f, GroundY, _river.NorthQuay.center.Y);
-            Ground(11, river, quayStart, pl.RiverRings[0], "on the north quay at the start of the river rings");
+            Ground(11, river, quayStart, pl.RiverRings[0], "on the north quay at the west end of the river");
             Near(12, Fight("Riverside Park").Center, 30f, "by the riverside park");
-            Roof(13, down, roofs[Math.Min(3, roofs.Length - 1)], pl.TowerRings[0], "a tower roof above the tower rings");
+            Roof(13, down, roofs[Math.Min(3, roofs.Length - 1)], pl.TowerRings[0], "a downtown tower roof");
             Near(14, Fight("North Quay").Center, 25f, "on the north quay");
             Ground(15, police.Center, police.Entrance + new Vector3(0, 0, -20f), police.Center, "in front of the police station");
             Roof(16, down, roofs[Math.Min(1, roofs.Length - 1)], pl.FlightCourse[0], "the second-highest tower roof");

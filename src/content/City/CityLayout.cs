@@ -203,7 +203,7 @@ public sealed class CityPlaces
 /// Levels usually need: <c>PlayerPoints[n-1]</c>, <c>LevelRoots[n-1]</c>, <c>Places.BombSite</c> (level 1),
 /// <c>Places.FlightCourse</c> (2, 16, 20), <c>Places.BurningBuildingId</c> / <c>BurningRescuePoints</c> (3),
 /// <c>Places.CoinTrail</c> (4), <c>Places.RescueSites</c> and <c>HospitalDropPoints</c> (5, 9, 17),
-/// <c>Places.FightSquares</c> (fights), <c>Places.RiverRings</c> / <c>TowerRings</c> (11, 13).
+/// <c>Places.FightSquares</c> (fights), <c>Places.RiverRings</c> / <c>TowerRings</c> (where 11 and 13 start).
 /// </summary>
 public sealed class CityLayout
 {

@@ -70,7 +70,7 @@ public static class MapIcons
         var icon = go.AddComponent<Km_Icon_Item>();
         icon.TargetGrapihc = image;
         if (bubble) icon.InfoText = Bubble(rect);
-        if (looping) go.AddComponent<Animator>().runtimeAnimatorController = MinimapClips.IconLoop;
+        if (looping) go.AddComponent<Animator>().runtimeAnimatorController = bubble ? MinimapClips.IconLoopWithBubble : MinimapClips.IconLoop;
         return go;
     }
 

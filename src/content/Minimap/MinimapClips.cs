@@ -41,11 +41,14 @@ internal static class MinimapClips
     }
 
     /// <summary>The icons' looping effects, chosen by "Type".</summary>
-    public static readonly AnimatorController IconLoop = BuildIconLoop();
+    public static readonly AnimatorController IconLoop = BuildIconLoop(bubble: false);
 
-    private static AnimatorController BuildIconLoop()
+    /// <summary>The same with the information bubble's layer, for icons that have a bubble to animate.</summary>
+    public static readonly AnimatorController IconLoopWithBubble = BuildIconLoop(bubble: true);
+
+    private static AnimatorController BuildIconLoop(bool bubble)
     {
-        var c = new AnimatorController("MapIconLoop");
+        var c = new AnimatorController(bubble ? "MapIconLoopBubble" : "MapIconLoop");
         c.AddParameter("Type", AnimatorControllerParameterType.Int);
         c.AddParameter("Open", AnimatorControllerParameterType.Bool);
         var layer = c.AddLayer("Base");
@@ -54,6 +57,7 @@ internal static class MinimapClips
         var pulse = layer.AddState("Pulse", new AnimationClip("IconPulse", 0.6f, loop: true).Alpha("", 0f, 1f).Alpha("", 0.3f, 0.5f).Alpha("", 0.6f, 1f));
         idle.AddTransition(fade, duration: 0f).When("Type", AnimatorConditionMode.Equals, 1);
         idle.AddTransition(pulse, duration: 0f).When("Type", AnimatorConditionMode.Equals, 2);
+        if (!bubble) return c;
         // The information bubble, on its own layer so it opens over any loop: it pops up from the icon and fades out.
         var info = c.AddLayer("Info");
         var closed = info.AddState("Closed", new AnimationClip("BubbleClosed", 0.1f)

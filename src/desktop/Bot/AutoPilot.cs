@@ -53,6 +53,7 @@ public sealed class AutoPilot : RuntimeSystem
         _scene = null;
         _game = null;
         _start = null;
+        _struck = null;
         _target = null;
         _givenUp.Clear();
         _decidedAt = -1f;
@@ -84,7 +85,7 @@ public sealed class AutoPilot : RuntimeSystem
                 return;
             }
             _start ??= FindButton(game.DesPnl, "Desok");
-            _click = _start is not null && _start.IsInteractable() ? "Desok" : "DiscriptionText";
+            _briefing = true;
             return;
         }
         if (game.TutorialPnl.activeInHierarchy && game.TutorialButton.activeInHierarchy) _click = "TutorialButton";
@@ -94,6 +95,11 @@ public sealed class AutoPilot : RuntimeSystem
 
     public override void AfterUpdate()
     {
+        // START is judged after the frame's updates: the typist switches it off in its first one.
+        if (_briefing) _click = _start is not null && _start.IsInteractable() ? "Desok" : "DiscriptionText";
+        // LATER's own click takes the prompt down only in the next frame's updates.
+        if (_rate && _game!.RatePnl.activeInHierarchy) _click = "RateNo";
+        _briefing = _rate = false;
         if (_click is null) return;
         EventSystem.ClickObject(Runtime, _click);
         _click = null;
@@ -119,6 +125,7 @@ public sealed class AutoPilot : RuntimeSystem
     }
 
     private Button? _start;
+    private bool _briefing, _rate;
 
     private static Button? FindButton(GameObject panel, string name)
     {
@@ -132,7 +139,7 @@ public sealed class AutoPilot : RuntimeSystem
         if (_decidedAt >= 0f)
         {
             // An even level asks for a rating before its panel; LATER answers it, as a player would, and books the win.
-            if (game.RatePnl.activeInHierarchy) { _click = "RateNo"; _panelAt = now; return; }
+            if (game.RatePnl.activeInHierarchy) { _rate = true; _panelAt = now; return; }
             // The win's coins are booked when its panel shows: quit only once it has been up a moment.
             if (game.Pnl is "GamePnl" or "LoadingPnl") _panelAt = now;
             if (_quitWhenDecided && now - _panelAt > 0.5f) Runtime.RequestQuit();
@@ -323,14 +330,25 @@ public sealed class AutoPilot : RuntimeSystem
             _input.Press("Jump");
             return;
         }
+        if (t.Enemy && flat < StrikeReach && !Landing(t.Where, now))
+        {
+            // Blows that do not land (the hero up on a fountain's rim, a fighter half behind a post): step back out
+            // and come at them again from the open ground they follow the hero onto.
+            Look(at - hero, -10f, flying: false);
+            _input.SetAxis("Vertical", -1f);
+            _input.Hold("Run");
+            return;
+        }
         if (t.Enemy && flat < StrikeReach)
         {
             // Close enough: keep turning to them with a touch of stick (pressing in while out of fist's reach), and strike.
             _input.SetAxis("Vertical", flat > CloseIn ? 0.6f : 0.15f);
             if (now >= _nextBlowAt)
             {
-                // Punches up close: the short swing lands before a fighter's blow cuts it off; a kick reaches further.
-                _input.PressKey(flat > CloseIn ? KeyCode.K : KeyCode.P);
+                // Mostly punches: the short swing lands before a fighter's blow cuts it off. The longer kick is cut off
+                // so often (kicking alone won fewer than half of the fighting levels) that it only follows every
+                // fourth punch that landed, while the fighter still reels.
+                _input.PressKey(now - _landedAt < 0.25f && ++_kicks % 4 == 0 ? KeyCode.K : KeyCode.P);
                 _nextBlowAt = now + 0.3f + (float)_rng.NextDouble() * 0.2f;
             }
             return;
@@ -341,6 +359,33 @@ public sealed class AutoPilot : RuntimeSystem
     }
 
     private float _nextBlowAt;
+    private int _kicks;
+    private Transform? _struck;
+    private EnemyAIManager? _struckAI;
+    private float _struckHealth, _landedAt, _stepBackUntil, _inReachAt = -10f;
+
+    // False while the hero steps back because its blows stopped landing: nothing has knocked the fighter's
+    // health (what the hit reaction and the spark show) for a few seconds of striking.
+    private bool Landing(Transform enemy, float now)
+    {
+        if (now < _stepBackUntil) return false;
+        // A new fighter, or the same one come back to after a while away, starts its count afresh.
+        if (!ReferenceEquals(enemy, _struck) || now - _inReachAt > 0.5f)
+        {
+            _struck = enemy;
+            _struckAI = enemy.GetComponent<EnemyAIManager>();
+            _struckHealth = _struckAI?.Health ?? 0f;
+            _landedAt = now;
+        }
+        _inReachAt = now;
+        float health = _struckAI?.Health ?? 0f;
+        if (health < _struckHealth) _landedAt = now;
+        _struckHealth = health;
+        if (now - _landedAt < 3f) return true;
+        _stepBackUntil = now + 0.8f;
+        _landedAt = _stepBackUntil;
+        return false;
+    }
 
     private void Fly(Vector3 aim, Transform target, Vector3 hero, float now)
     {
@@ -353,8 +398,10 @@ public sealed class AutoPilot : RuntimeSystem
         // The target itself (a fighter's body) is not in the way of reaching it.
         bool blocked = dist > 4f && Physics.Raycast(hero + dir * 1.5f, dir, out var hit, MathF.Min(dist - 3f, 35f), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
             && !hit.collider.transform.IsChildOf(target);
-        if (blocked && dir.Y < -0.3f)
-            dir = flatDir;   // going down past a roof's edge: out over the street first
+        // Going down past a roof's edge: out over the street first, unless a wall stands there too (a building
+        // between the hero and a target below), which is flown over like anything else in the way.
+        if (blocked && dir.Y < -0.3f && !Physics.Raycast(hero, flatDir, 4f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            dir = flatDir;
         else
         {
             if (blocked) _climbUntil = MathF.Max(_climbUntil, now + 0.5f);

@@ -58,10 +58,26 @@ public sealed class BotSight
             if (Vector3.DistanceSquared(e.transform.position, hero) > EnemySight * EnemySight) continue;
             Targets.Add(new BotTarget(e.transform, true, true));
         }
+        if (Targets.Count == 0) LookAtMap(fighters, scene, hero);
         HealthPickups.Clear();
         for (int i = 0; i < _pickups.Count; i++)
             if (_pickups[i] != null && _pickups[i].gameObject.activeInHierarchy && (_pickups[i].HealthC is null || _pickups[i].HealthC!.activeInHierarchy))
                 HealthPickups.Add(_pickups[i].transform);
+    }
+
+    // Nothing in sight: the full map shows every fighter left, so head for the nearest of those.
+    private void LookAtMap(IReadOnlyList<FighterAI> fighters, Scene scene, Vector3 hero)
+    {
+        Transform? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            if (fighters[i] is not EnemyAIManager e || e.Death || e.Health < 1 || !e.gameObject.activeInHierarchy) continue;
+            if (!ReferenceEquals(e.gameObject.scene, scene) || e.GetComponent<Km_MiniMapItems>() is not { IconShown: true }) continue;
+            float d = Vector3.DistanceSquared(e.transform.position, hero);
+            if (d < best) { best = d; nearest = e.transform; }
+        }
+        if (nearest is not null) Targets.Add(new BotTarget(nearest, true, true));
     }
 
     private bool Contains(Transform t)

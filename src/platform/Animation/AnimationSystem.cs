@@ -21,6 +21,11 @@ public sealed class AnimationSystem : RuntimeSystem
     internal float HalfRateWithin2 { get; private set; } = float.PositiveInfinity;
 
     private float[] _near = new float[16];
+    private int _phases;
+
+    // Which of its frames a thinned animator poses on. Dealt in turn, so a crowd's every-fourth poses fall a quarter
+    // on each frame; taken from the creation order, copies of one template (all the same size) would share one frame.
+    internal int NextLodPhase() => _phases++ & 3;
 
     // Ranks the crowd in sight by distance to the camera: one sort a frame, and only when it is bigger than the budget.
     private void RankCrowd(int n)

@@ -170,7 +170,7 @@ public sealed partial class Animator
         _events = new EventDispatcher(gameObject);
         _events.Prepare(c.Clips);
         _seenBy = GetComponentsInChildren<Renderer>(true);
-        _lodPhase = (int)(_creationOrder & 3);
+        _lodPhase = _system?.NextLodPhase() ?? (int)(_creationOrder & 3);
         _receiverScan = -1;
         _bound = true;
     }

@@ -1,12 +1,21 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace TarvelHero.Platform;
 
 /// <summary>A collider's shape in the physics world, placed within its host body and pointing back at the collider.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
     public readonly Collider Owner;
+
+    /// <summary>How fast a body that is carried by writing its position moved in the last step (Jitter sees it standing).</summary>
+    public JVector CarriedVelocity;
+
+    // The broad phase pads a shape's box by its velocity, so a moving shape leaves its box only every few steps. A
+    // body carried by hand has no velocity of its own: without this its box would be refitted in the tree at almost
+    // every step, and a crowd walking at one pace would do so all in the same steps.
+    JVector IDynamicTreeProxy.Velocity => RigidBody.Velocity + CarriedVelocity;
 
     public ColliderShape(Collider owner, RigidBodyShape inner, in JVector translation, in JMatrix rotation)
         : base(inner, translation, rotation)

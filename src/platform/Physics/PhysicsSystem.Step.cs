@@ -64,12 +64,14 @@ public sealed partial class PhysicsSystem
                     // A walker's step: written straight into the body, whose shapes the step refits with every other
                     // moving body's, instead of a refit in the tree at each set. It still jumps (no speed to shove with).
                     ref var data = ref body.Data;
+                    Carry(rb, ((JVector)p - data.Position) * (1f / dt));
                     data.Position = p;
                     data.Orientation = r;
                     if (!body.IsActive) body.SetActivationState(true);
                 }
                 else
                 {
+                    Carry(rb, JVector.Zero);
                     if ((Vector3)body.Position != p) body.Position = p;
                     if ((Quaternion)body.Orientation != r) body.Orientation = r;
                 }
@@ -117,6 +119,18 @@ public sealed partial class PhysicsSystem
             bool fast = v.LengthSquared() > ccd2;
             if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
+    }
+
+    /// <summary>Jumps faster than this are teleports, not walking: they give the broad phase no velocity.</summary>
+    private const float CarriedSpeedLimit = 20f;
+
+    // What the broad phase pads the body's boxes by (see ColliderShape); nothing else reads it.
+    private static void Carry(Rigidbody rb, JVector v)
+    {
+        if (v.LengthSquared() > CarriedSpeedLimit * CarriedSpeedLimit) v = JVector.Zero;
+        var cols = rb._colliders;
+        for (int k = 0; k < cols.Count; k++)
+            if (cols[k]._shape is { } s) s.CarriedVelocity = v;
     }
 
     private static JVector GravityFor(RigidbodyConstraints c, Vector3 g)

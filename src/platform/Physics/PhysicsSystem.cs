@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _world.PreSubStep += OnPreSubStep;
+        _world.DynamicTree.Filter = MayTouch;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -74,6 +75,26 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
         if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
         return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
+    }
+
+    // The tree keeps the pairs whose padded boxes overlap and the step walks them all, twice a step. Pairs that the
+    // filter above turns down every time (a walker or fighter on the street, two of them side by side) are kept out
+    // of it when they are made. They depend on the bodies' motion types: when one changes, its pairs are made again.
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
+        return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
+    }
+
+    /// <summary>A body turned kinematic or dynamic: its shapes look for the pairs their new type makes.</summary>
+    internal void MotionTypeChanged(Rigidbody rb)
+    {
+        if (_disposed) return;
+        var cols = rb._colliders;
+        for (int k = 0; k < cols.Count; k++)
+            if (cols[k]._shape is { } s) _world.DynamicTree.Update(s);
     }
 
     // ---- lifetime ------------------------------------------------------------------------------

@@ -70,6 +70,7 @@ public sealed class Rigidbody : Component, IRootMotionReceiver
             _isKinematic = value;
             if (_body is null) return;
             _body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            _system?.MotionTypeChanged(this);
             if (value) { _body.Velocity = JVector.Zero; _body.AngularVelocity = JVector.Zero; }
             _body.SetActivationState(true);
         }

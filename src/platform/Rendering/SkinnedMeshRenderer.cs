@@ -87,7 +87,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         return n;
     }
 
-    protected override bool AlwaysRecomputeBounds => _parts.Count > 0 || (IsSkinned && !useLocalBounds);
+    // The cheap flag first: a crowd puppet with fixed local bounds is asked this for every camera, every frame.
+    protected override bool AlwaysRecomputeBounds => _parts.Count > 0 || (!_useLocalBounds && IsSkinned);
 
     protected override object? BoundsSource(out int version)
     {

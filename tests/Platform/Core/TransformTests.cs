@@ -70,6 +70,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_child_placed_in_the_world_under_a_parent_that_keeps_moving_lands_where_it_was_put()
+    {
+        using var f = new Fixture();
+        Transform parent = null!, child = null!;
+        f.Load(_ =>
+        {
+            parent = new GameObject("p").transform;
+            child = new GameObject("c").transform;
+            child.SetParent(parent, false);
+        });
+        (Vector3 at, Vector3 turn, Vector3 scale)[] placements =
+        {
+            (new(3, 0, -2), new(0, 30, 0), new(1, 1, 1)),
+            (new(3, 0, -2), new(0, 30, 0), new(2, 0.5f, 3)),   // only the scale changed
+            (new(-7, 4, 1), new(20, 200, -10), new(2, 0.5f, 3)),
+            (new(-7, 4, 1), new(20, 200, -10), new(0.25f, 4, 1)),
+        };
+        foreach (var (at, turn, scale) in placements)
+        {
+            parent.position = at;
+            parent.rotation = Quaternion.Euler(turn);
+            parent.localScale = scale;
+            var product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(parent.rotation) * Matrix4x4.CreateTranslation(at);
+            var m = parent.localToWorldMatrix;
+            for (int i = 0; i < 16; i++) Assert.Equal(product[i / 4, i % 4], m[i / 4, i % 4], 5);
+            var goal = at + new Vector3(1.5f, -2f, 0.5f);
+            child.position = goal;
+            Near(goal, child.position);
+        }
+    }
+
+    [Fact]
     public void Rotate_in_own_and_world_space_and_sibling_order()
     {
         using var f = new Fixture();

@@ -257,4 +257,33 @@ public class RigidbodyTests
         foreach (var arbiter in crate._body!.Contacts)
             Assert.True(arbiter.Body1.MotionType == Jitter2.Dynamics.MotionType.Dynamic || arbiter.Body2.MotionType == Jitter2.Dynamics.MotionType.Dynamic);
     }
+
+    [Fact]
+    public void A_kinematic_body_carried_by_its_transform_that_turns_dynamic_is_held_by_the_ground_from_its_first_step()
+    {
+        using var sim = new PhysicsSim();
+        sim.Ground();
+        // Kinematic before it has a shape, as the walker and fighter templates are: it never had a pair with the ground.
+        var go = new GameObject("Crate");
+        go.transform.position = new Vector3(0f, 0.5f, 0f);
+        var crate = go.AddComponent<Rigidbody>();
+        crate.isKinematic = true;
+        go.AddComponent<BoxCollider>().size = Vector3.One;
+        // Walked along the ground at a run by hand, as the agents move them: no contacts.
+        for (int i = 1; i <= 20; i++)
+        {
+            crate.transform.position = new Vector3(i * 0.1f, 0.5f, 0f);
+            sim.Steps(1);
+        }
+        Assert.Empty(crate._body!.Contacts);
+        crate.isKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            sim.Steps(1);
+            lowest = MathF.Min(lowest, crate.position.Y);
+        }
+        Assert.True(lowest > 0.49f, $"sank to {lowest}");
+        Assert.Equal(0.5f, crate.position.Y, 2);
+    }
 }
