@@ -89,6 +89,18 @@ internal sealed unsafe class ParticleRenderer
     /// <summary>Forgets the systems of the last camera.</summary>
     public void Begin() => _systems.Clear();
 
+    /// <summary>Sizes the working buffers for systems of up to <paramref name="particles"/> live particles, so a fire
+    /// or a burst bigger than any drawn before does not grow them mid-play.</summary>
+    public void Reserve(int particles)
+    {
+        if (_sprites.Length < particles) _sprites = new Sprite[particles];
+        if (_sortKeys.Length < particles)
+        {
+            _sortKeys = new float[particles];
+            _sortIndices = new int[particles];
+        }
+    }
+
     public void Collect(ParticleSystem ps) => _systems.Add(ps);
 
     /// <summary>
