@@ -120,8 +120,6 @@ public static class BusiestBench
         StartLevel(rt);
         var game = Play(rt, Warmup, window: true);
         Variant[] variants = [new("everything", true, true), new("no reflection", false, true), new("no map picture", true, false), new("neither", false, false)];
-        long bytes = 0;
-        int counted = 0;
         for (int v = 0; variants[^1].Samples.Count < Frames; v = (v + 1) % variants.Length)
         {
             var variant = variants[v];
@@ -129,26 +127,38 @@ public static class BusiestBench
             for (int f = 0; f < Block; f++)
             {
                 if (game.Outcome != RunOutcome.Open) { StartLevel(rt); game = Play(rt, Warmup, window: true); Set(variant); f = 0; }
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 rt.Tick(1f / 60f);
                 double tick = Stats.ElapsedNs(t) / 1e6;
                 Raylib.EndDrawing();
                 double ms = Stats.ElapsedNs(t) / 1e6;
-                long used = GC.GetAllocatedBytesForCurrentThread() - before; // before the samples' own lists grow
                 if (f < SkipAfterSwitch || variant.Samples.Count >= Frames) continue;
                 variant.Samples.Add(ms, tick, stats);
-                if (v == 0) { bytes += used; counted++; }
             }
         }
         Set(variants[0]);
+        // Bytes in a run of its own with everything on: switching the reflection off and on again, as the blocks
+        // do, releases and remakes its mirror, which a game never does.
+        long bytes = 0;
+        int allocating = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (game.Outcome != RunOutcome.Open) { StartLevel(rt); game = Play(rt, Warmup, window: true); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            rt.Tick(1f / 60f);
+            Raylib.EndDrawing();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += used;
+            if (used > 0) allocating++;
+        }
         double full = variants[0].Samples.Median;
         foreach (var v in variants) Console.WriteLine($"busiest-window: level {Level} at 1280 x 720, {v.Name}: {v.Samples.Describe()}");
         Console.WriteLine(
             $"busiest-window: share of the frame (median of everything {full:F1} ms): reflection {(full - variants[1].Samples.Median) / full:P0}, " +
             $"map picture {(full - variants[2].Samples.Median) / full:P0}, both {(full - variants[3].Samples.Median) / full:P0}");
-        Console.WriteLine($"busiest-window: bytes allocated per frame with everything on (bot and game): {bytes / (double)Math.Max(1, counted):F1}");
+        Console.WriteLine($"busiest-window: bytes allocated per frame with everything on (bot and game), {Frames} frames in a row: {bytes / (double)Frames:F1} on average; {allocating} frames allocated anything");
 
         void Set(Variant v)
         {
@@ -189,7 +199,8 @@ public static class BusiestBench
 
     internal static Runtime Open(bool window, bool bot = true, int level = Level)
     {
-        var rt = new Runtime(new RuntimeOptions { LogToConsole = false });
+        // The window's game compiles the level's code in the background while the menu shows, as the host does.
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false, WarmAssemblies = window ? TarvelHero.Desktop.GameHost.GameAssemblies : null });
         rt.Settings.SetInt(ProgressKeys.First, 1);
         rt.Settings.SetInt(ProgressKeys.Tutorial, 1);
         rt.Settings.SetInt(ProgressKeys.UnlockedLevels, 20);

@@ -24,6 +24,8 @@ public static class EffectsBench
 
     public static void RunParticles() => InWindow(Particles);
 
+    public static void RunWater() => InWindow(Water);
+
     private static void InWindow(params Action[] parts)
     {
         if (!BenchWindow.TryOpen("effects", "Tarvel Hero bench", out _)) return;
@@ -65,6 +67,27 @@ public static class EffectsBench
         Console.WriteLine($"effects: draw calls per frame: {drawsOn} with the reflection, {drawsEmpty} with it reflecting nothing, {drawsOff} without");
     }
 
+    /// <summary>The water's own shading: our water material against a plain lit one of its colour, the reflection drawn in both.</summary>
+    private static void Water()
+    {
+        using var rt = Open(out _);
+        rt.Scenes.LoadNow(new SceneDefinition(-1, "Demo:river-fly", DemoList.All["river-fly"]));
+        var reflect = Component.FindObjectOfType<PlanarRealtimeReflect>()!;
+        var renderer = reflect.GetComponent<Renderer>()!;
+        var water = renderer.sharedMaterial!;
+        var plain = new Material(Shader.Find("Standard")!) { name = "Flat water", color = water.color };
+        Compare(rt, "water", on => renderer.sharedMaterial = on ? water : plain, out var on, out var off, out double bytes);
+        Report("effects: water shader against a plain one", on, off, bytes, limitMs: 4.0);
+        rt.TimeState.timeScale = 0f;
+        foreach (var (name, m) in new[] { ("water", water), ("plain", plain) })
+        {
+            renderer.sharedMaterial = m;
+            Frame(rt);
+            Frame(rt);
+            Still(name);
+        }
+    }
+
     private static void Particles()
     {
         using var rt = Open(out _);
@@ -74,6 +97,7 @@ public static class EffectsBench
         int live = 0;
         foreach (var s in systems) live += s.particleCount;
         Console.WriteLine($"effects: {live} live particles in {systems.Length} emitters");
+        Still("particles");
         Compare(rt, "particles", on => { foreach (var s in systems) s.gameObject.SetActive(on); }, out var shown, out var hidden, out double bytes);
         Report("effects: 2,000 particles", shown, hidden, bytes, limitMs: 1.5);
         // The same emitters without drawing: simulation alone.
@@ -115,6 +139,15 @@ public static class EffectsBench
             list[i] = ps;
         }
         return list;
+    }
+
+    /// <summary>With EFFECTS_SHOTS=DIR, the last frame drawn as DIR/NAME.png: what was measured, to compare looks.</summary>
+    private static void Still(string name)
+    {
+        if (Environment.GetEnvironmentVariable("EFFECTS_SHOTS") is not { Length: > 0 } dir) return;
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, Path.Combine(dir, name + ".png"));
+        Raylib.UnloadImage(img);
     }
 
     private static Runtime Open(out RaylibRenderer renderer)

@@ -36,7 +36,7 @@ public static class FrontEndWindowBench
     private static double OneRun(GlFinish finish, out double worstAfter)
     {
         var dir = Directory.CreateTempSubdirectory("tarvel-bench-");
-        var rt = new Runtime(new RuntimeOptions { LogToConsole = false, DataDirectory = dir.FullName });
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false, DataDirectory = dir.FullName, WarmAssemblies = TarvelHero.Desktop.GameHost.GameAssemblies });
         try
         {
             TarvelHero.Desktop.Rendering.RaylibRenderer.Install(rt);

@@ -25,6 +25,7 @@ public static class Program
         ["effects"] = EffectsBench.Run,
         ["effects-reflection"] = EffectsBench.RunReflection,
         ["effects-particles"] = EffectsBench.RunParticles,
+        ["effects-water"] = EffectsBench.RunWater,
         ["fight-window"] = FightWindowBench.Run,
         ["fight-window-crowd"] = CrowdShareBench.Run,
         ["frontend-window"] = FrontEndWindowBench.Run,

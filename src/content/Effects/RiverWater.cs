@@ -49,6 +49,13 @@ public static class RiverWater
         var renderer = water.GetComponent<MeshRenderer>() ?? water.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = WaterLook.Create(new Color(0.07f, 0.17f, 0.21f, 0.35f));
 
+        // Before the reflection: on the frame a camera looks back at the river the waves catch up as it is about to be
+        // drawn, and the reflection then reads the surface of this frame.
+        var waves = water.AddComponent<WavesManage>();
+        waves.scale = 0.06f;
+        waves.speed = 1.1f;
+        waves.power = 0.08f;
+
         var reflect = water.AddComponent<PlanarRealtimeReflect>();
         reflect.m_TextureResolution = resolution;
         reflect.m_ReflectLayers = ReflectedLayers;
@@ -59,10 +66,6 @@ public static class RiverWater
         move.alpha = 0.35f;
         move.waveScale = 1f;
 
-        var waves = water.AddComponent<WavesManage>();
-        waves.scale = 0.06f;
-        waves.speed = 1.1f;
-        waves.power = 0.08f;
         return reflect;
     }
 

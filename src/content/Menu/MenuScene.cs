@@ -10,6 +10,8 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        // The player looks at the menu for a while before choosing: compile the level's code meanwhile.
+        CodeWarmer.StartFor(Runtime.Require);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;

@@ -23,6 +23,8 @@ public static class CityCache
             _meshes = _task.ContinueWith(t => CityMeshes.Build(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
             // And the people's walkable grid, which a grid never changes once baked.
             _task.ContinueWith(t => NavigationSystem.Prebake(CityCollision.NavBakeRequest(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
+            // And the map's picture of the city (a fifth of a second), which the first level would draw on its load.
+            _task.ContinueWith(t => MinimapPicture.Build(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class GameHost : IDisposable
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The code the menu compiles in the background for the first level: the game's own and its physics.</summary>
+    public static readonly string[] GameAssemblies = ["TarvelHero.", "Jitter2"];
+
     public readonly CommandLine Options;
     public readonly Runtime Runtime;
     private readonly ScriptPlayer? _script;
@@ -28,6 +31,8 @@ public sealed class GameHost : IDisposable
             Services = services,
             DataDirectory = dataDir,
             ApplicationIdentifier = Setting("TARVEL_HERO_APP_ID", BuildInfo.ApplicationIdentifier),
+            // A player in the window waits on the first level's code; a headless run (tests, the bot) does not.
+            WarmAssemblies = options.Headless ? null : GameAssemblies,
         });
         StoreLink.Host = Setting("TARVEL_HERO_STORE_HOST", StoreLink.Host);
         // The privacy page is taken only as a plain web address; anything else keeps the placeholder.

@@ -134,19 +134,25 @@ internal sealed unsafe class GpuResources
     }
 
     /// <summary>
-    /// Makes the (empty) GPU records of a loaded scene's meshes up front, so a mesh first coming into view later
-    /// costs an upload but no garbage.
+    /// Makes the (empty) GPU records of a loaded scene's meshes and textures up front, so a mesh or picture first
+    /// coming into view later (a walker first seen far off, on its coarsest mesh) costs an upload but no garbage.
     /// </summary>
     public void Prepare(IReadOnlyList<Renderer> renderers)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (renderers[i].DrawMaterial.mainTexture is Texture2D picture && picture.RendererHandle is not GpuTexture)
+            {
+                picture.RendererHandle = new GpuTexture();
+                _textures.Add(picture);
+            }
             switch (renderers[i])
             {
                 case MeshRenderer { Mesh: { } mesh }: Record(mesh); break;
                 case SkinnedMeshRenderer sr:
                     if (sr.sharedMesh is { } shared) Record(shared);
-                    if (sr.lodMesh is { } far) Record(far);
+                    if (sr.lodMesh is { } lod) Record(lod);
+                    if (sr.farMesh is { } far) Record(far);
                     break;
             }
         }

@@ -77,20 +77,37 @@ internal sealed class InstanceBatches
         return g;
     }
 
-    /// <summary>Makes the groups of a loaded scene's renderers up front, so a crowd coming into view costs no allocation.</summary>
+    /// <summary>
+    /// Makes the groups of a loaded scene's renderers up front, each with room for all the copies that may join it,
+    /// so a crowd (or a street of lamps) coming into view costs no allocation.
+    /// </summary>
     public void Prepare(IReadOnlyList<Renderer> renderers)
     {
+        var copies = new Dictionary<InstanceGroup, int>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mat = r.DrawMaterial;
             if (r is SkinnedMeshRenderer { IsSkinned: true } sr)
             {
-                GroupFor(sr.sharedMesh!, mat, sr.bones.Length);
-                if (sr.lodMesh is { } coarse) GroupFor(coarse, mat, sr.bones.Length);
-                if (sr.farMesh is { } far) GroupFor(far, mat, sr.bones.Length);
+                Count(GroupFor(sr.sharedMesh!, mat, sr.bones.Length));
+                if (sr.lodMesh is { } coarse) Count(GroupFor(coarse, mat, sr.bones.Length));
+                if (sr.farMesh is { } far) Count(GroupFor(far, mat, sr.bones.Length));
             }
-            else if (r is MeshRenderer { Mesh: { } m }) GroupFor(m, mat, 0);
+            else if (r is MeshRenderer { Mesh: { } m })
+            {
+                var g = GroupFor(m, mat, 0);
+                // A merged static member is drawn with its chunk: its group is only for when the chunk breaks up.
+                if (r.RendererHandle is not StaticMember) Count(g);
+            }
+        }
+        foreach (var (g, n) in copies) g.Members.EnsureCapacity(n);
+        // A wide view may see every group at once, those made later from the spares too.
+        Active.EnsureCapacity(_groups.Count + _spare.Count);
+
+        void Count(InstanceGroup? g)
+        {
+            if (g is not null) copies[g] = copies.GetValueOrDefault(g) + 1;
         }
     }
 

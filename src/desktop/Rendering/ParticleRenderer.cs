@@ -48,6 +48,7 @@ internal sealed unsafe class ParticleRenderer
     private int _draws, _triangles;
     private RenderSettingsState _settings = new();
     private Color _tint;
+    private Vector4 _fogColor;
     private bool _additive;
     private float[] _sortKeys = new float[256];
     private int[] _sortIndices = new int[256];
@@ -88,6 +89,18 @@ internal sealed unsafe class ParticleRenderer
     /// <summary>Forgets the systems of the last camera.</summary>
     public void Begin() => _systems.Clear();
 
+    /// <summary>Sizes the working buffers for systems of up to <paramref name="particles"/> live particles, so a fire
+    /// or a burst bigger than any drawn before does not grow them mid-play.</summary>
+    public void Reserve(int particles)
+    {
+        if (_sprites.Length < particles) _sprites = new Sprite[particles];
+        if (_sortKeys.Length < particles)
+        {
+            _sortKeys = new float[particles];
+            _sortIndices = new int[particles];
+        }
+    }
+
     public void Collect(ParticleSystem ps) => _systems.Add(ps);
 
     /// <summary>
@@ -116,6 +129,7 @@ internal sealed unsafe class ParticleRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         _settings = settings;
+        _fogColor = new Vector4(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b, settings.fogColor.a);
         _draws = 0;
         _triangles = 0;
         _meshInUse = 0;
@@ -154,13 +168,13 @@ internal sealed unsafe class ParticleRenderer
     /// The material's tint and the fog worked into a particle's colour, once per particle: additive ones fade into the
     /// fog (they add nothing far away), alpha ones take its colour. Exact for the soft white pictures particles use.
     /// </summary>
-    private Color Fogged(Color c, float distance)
+    private Vector4 Fogged(Vector4 c, float distance)
     {
         float f = FogFactor(_settings, distance);
         if (f >= 1f) return c;
-        if (_additive) { c.a *= f; return c; }
-        var fog = _settings.fogColor;
-        return new Color(fog.r + (c.r - fog.r) * f, fog.g + (c.g - fog.g) * f, fog.b + (c.b - fog.b) * f, c.a);
+        if (_additive) { c.W *= f; return c; }
+        var fog = _fogColor;
+        return new Vector4(fog.X + (c.X - fog.X) * f, fog.Y + (c.Y - fog.Y) * f, fog.Z + (c.Z - fog.Z) * f, c.W);
     }
 
     /// <summary>How much of a surface at this distance shows through the fog: the shaders' fog in C#.</summary>
@@ -217,12 +231,22 @@ internal sealed unsafe class ParticleRenderer
         var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
         bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
         var order = sorted ? ParticleDepthOrder.BackToFront(particles, local, toWorld, _camPos, ref _sortKeys, ref _sortIndices) : default;
+        // Read once per system, not once per particle.
+        var colorOverLife = ps.colorOverLifetime;
+        var sizeOverLife = ps.sizeOverLifetime;
+        float lengthScale = ps.lengthScale, velocityScale = ps.velocityScale;
+        Vector3 camPos = _camPos, right = _right, up = _up;
+        var tint = new Vector4(_tint.r, _tint.g, _tint.b, _tint.a);
+        var sprites = _sprites;
         int count = 0;
         for (int n = 0; n < particles.Length; n++)
         {
             ref readonly var p = ref particles[sorted ? order[n] : n];
-            ps.Appearance(p, out var color, out float size);
-            if (size <= 0f || color.a <= 0f) continue;
+            float t = p.NormalizedAge;
+            float size = sizeOverLife is null ? p.size : p.size * sizeOverLife.Evaluate(t);
+            if (size <= 0f) continue;
+            var c = colorOverLife is null ? p.color : p.color * colorOverLife.Evaluate(t);
+            if (c.a <= 0f) continue;
             var centre = local ? Vector3.Transform(p.position, toWorld) : p.position;
             float h = size * 0.5f;
             Vector3 ax, ay;
@@ -230,39 +254,40 @@ internal sealed unsafe class ParticleRenderer
             {
                 var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
                 float speed = vel.Length();
-                var along = speed > 1e-4f ? vel / speed : _up;
-                var sideAxis = Vector3.Cross(along, centre - _camPos);
+                var along = speed > 1e-4f ? vel / speed : up;
+                var sideAxis = Vector3.Cross(along, centre - camPos);
                 float sl = sideAxis.Length();
-                sideAxis = sl > 1e-5f ? sideAxis / sl : _right;
+                sideAxis = sl > 1e-5f ? sideAxis / sl : right;
                 ax = sideAxis * h;
-                ay = along * (0.5f * (size * ps.lengthScale + speed * ps.velocityScale));
+                ay = along * (0.5f * (size * lengthScale + speed * velocityScale));
             }
             else if (p.rotation != 0f)
             {
-                float r = p.rotation * Mathf.Deg2Rad, c = MathF.Cos(r), sn = MathF.Sin(r);
-                ax = (_right * c + _up * sn) * h;
-                ay = (_up * c - _right * sn) * h;
+                float r = p.rotation * Mathf.Deg2Rad, cos = MathF.Cos(r), sin = MathF.Sin(r);
+                ax = (right * cos + up * sin) * h;
+                ay = (up * cos - right * sin) * h;
             }
             else
             {
-                ax = _right * h;
-                ay = _up * h;
+                ax = right * h;
+                ay = up * h;
             }
             // A streak stays a quad: the square holding it would shade several times its pixels, and the fit,
             // projecting from the centre alone, is only near for it.
             PointShape shape = default;
             var fit = stretched ? SpriteFit.Quad : _fit.Fit(centre, ax, ay, out shape);
             if (fit == SpriteFit.Hidden) continue;
-            color = Fogged(color * _tint, Vector3.Distance(centre, _camPos));
-            if (color.a < MinAlpha) continue;
-            ref var s = ref _sprites[count++];
+            var color = Fogged(new Vector4(c.r, c.g, c.b, c.a) * tint, Vector3.Distance(centre, camPos));
+            if (color.W < MinAlpha) continue;
+            ref var s = ref sprites[count++];
             s.Centre = centre;
             s.Ax = ax;
             s.Ay = ay;
             s.Shape = shape;
             s.Point = fit == SpriteFit.Point;
-            s.R = B(color.r); s.G = B(color.g); s.B = B(color.b); s.A = B(color.a);
-            s.PointA = s.Point && shape.Cover < 1f ? B(color.a * shape.Cover) : s.A;
+            var q = Vector4.Clamp(color * 255f + new Vector4(0.5f), Vector4.Zero, new Vector4(255f));
+            s.R = (byte)q.X; s.G = (byte)q.Y; s.B = (byte)q.Z; s.A = (byte)q.W;
+            s.PointA = s.Point && shape.Cover < 1f ? B(color.W * shape.Cover) : s.A;
         }
         return count;
     }

@@ -161,6 +161,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         _instances.Prepare(_sys.Renderers);
         PrepareLitPrograms(_sys.Renderers);
         _gpu.Prepare(_sys.Renderers);
+        var all = _sys.Renderers;
+        int most = 0;
+        for (int i = 0; i < all.Count; i++) if (all[i] is ParticleSystem ps) most = Math.Max(most, ps.maxParticles);
+        _particles.Reserve(most);
     }
 
     /// <summary>

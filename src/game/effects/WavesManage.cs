@@ -3,6 +3,10 @@ namespace TarvelHero.Game;
 /// <summary>
 /// Rolls a mesh's vertices up and down: a sine travelling with the clock plus a little Perlin noise. Every frame
 /// starts again from the rest shape captured on the first run, so the surface never drifts.
+/// The waves are a function of the clock alone, so a surface nobody draws is left alone: when no camera saw it last
+/// frame (or nothing draws at all, headless) the frame's roll waits for a camera about to draw it, which gets the
+/// same vertices as if the surface had rolled every frame. Its bounds hold every height the waves can reach, so
+/// whether a camera culls it never depends on the frames it skipped.
 /// </summary>
 public sealed class WavesManage : Behaviour
 {
@@ -14,11 +18,16 @@ public sealed class WavesManage : Behaviour
     public Vector3[]? height;
 
     private Vector3[] _moved = Array.Empty<Vector3>();
+    private Renderer? _renderer;
+    private Bounds _reach;
+    private (float, float, Vector3[]?) _reachFor;
+    private int _rolledFrame = -1;
 
     public override void Awake()
     {
         var filter = GetComponent<MeshFilter>();
         if (filter is not null) mesh = filter.mesh;
+        _renderer = GetComponent<Renderer>();
     }
 
     public override void Update()
@@ -28,18 +37,56 @@ public sealed class WavesManage : Behaviour
         {
             height = mesh.vertices;
             _moved = new Vector3[height.Length];
+            _reach = Reach(height);
+            // The same positions again: the renderer takes the bounds below instead of a box it cached before.
+            mesh.SetVertices(height);
+            mesh.bounds = _reach;
         }
-        if (_moved.Length != height.Length) _moved = new Vector3[height.Length];
+        if (Unseen()) return;
+        Roll();
+    }
+
+    public override void OnWillRenderObject()
+    {
+        // A camera looks again after frames without one: this frame's roll, as Update would have made it.
+        if (mesh is not null && height is not null && _rolledFrame != Time.frameCount && Drawing()) Roll();
+    }
+
+    private void Roll()
+    {
+        _rolledFrame = Time.frameCount;
+        var rest = height!;
+        if (_moved.Length != rest.Length) _moved = new Vector3[rest.Length];
+        if (_reachFor != (scale, power, rest)) _reach = Reach(rest);
         float t = Time.time;
         float drift = MathF.Sin(t * 0.1f);
-        var rest = height;
         for (int i = 0; i < rest.Length; i++)
         {
             var v = rest[i];
             float y = v.Y + MathF.Sin(t * speed + v.X + v.Y + v.Z) * scale + Mathf.PerlinNoise(v.X, v.Y + drift) * power;
             _moved[i] = new Vector3(v.X, y, v.Z);
         }
-        mesh.SetVertices(_moved);
+        mesh!.SetVertices(_moved);
         mesh.RecalculateNormals();
+        mesh.bounds = _reach;
+    }
+
+    // Drawn only from OnWillRenderObject: nothing draws headless, and a surface no camera saw last frame waits for one.
+    // Without a renderer of its own nothing tells when it is seen, so it rolls every frame.
+    private bool Unseen() => _renderer is not null && (!Drawing() || !_renderer.isVisible);
+
+    private static bool Drawing() => RenderSystem.Of(Runtime.Require).Backend is not null;
+
+    /// <summary>The rest shape's box grown by the most the sine and the noise (0..1) can move a vertex.</summary>
+    private Bounds Reach(Vector3[] rest)
+    {
+        if (rest.Length == 0) return default;
+        Vector3 mn = rest[0], mx = rest[0];
+        for (int i = 1; i < rest.Length; i++) { mn = Vector3.Min(mn, rest[i]); mx = Vector3.Max(mx, rest[i]); }
+        _reachFor = (scale, power, rest);
+        float s = MathF.Abs(scale);
+        mn.Y += -s + MathF.Min(0f, power);
+        mx.Y += s + MathF.Max(0f, power);
+        return Bounds.FromMinMax(mn, mx);
     }
 }

@@ -267,6 +267,8 @@ public sealed class Km_MiniMapItems : Behaviour
     public override void OnDestroy()
     {
         // The icon stays in the panel until the level unloads; the trace only follows icons of live items.
-        WithIcons.Remove(this);
+        // Found by reference: List.Remove would make this type's equality comparer at the first death in play.
+        for (int i = WithIcons.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(WithIcons[i], this)) { WithIcons.RemoveAt(i); break; }
     }
 }

@@ -6,8 +6,10 @@ public sealed class EnemyFighting : Behaviour
     public Prefab? PunchParticle;
     private PrefabPool? _sparks;
 
-    // A few sparks at hand: a fight lands a blow every few frames.
-    public override void Start() => _sparks ??= PrefabPool.Prepared(PunchParticle, 3);
+    /// <summary>Sparks made up front: a swing through a group lands several blows while the first sparks still show.</summary>
+    public const int SparksAtHand = 6;
+
+    public override void Start() => _sparks ??= PrefabPool.Prepared(PunchParticle, SparksAtHand);
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -17,6 +19,6 @@ public sealed class EnemyFighting : Behaviour
         enemy.gotHit();
         enemy.HitSoundPlay();
         enemy.Health -= 3;
-        (_sparks ??= PrefabPool.Prepared(PunchParticle, 3))?.Play(transform.position, transform.rotation);
+        (_sparks ??= PrefabPool.Prepared(PunchParticle, SparksAtHand))?.Play(transform.position, transform.rotation);
     }
 }

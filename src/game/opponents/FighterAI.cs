@@ -52,6 +52,7 @@ public abstract class FighterAI : Behaviour
 
     public override void Start()
     {
+        PrepareInvoke(nameof(HitSoundPlay));
         GameplayScript = FindObjectOfType<GamePlayManager>();
         Player = GameObject.FindWithTag("Player")!;
         _target = Player.transform;

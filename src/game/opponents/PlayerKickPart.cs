@@ -6,8 +6,7 @@ public sealed class PlayerKickPart : Behaviour
     public Prefab? PunchParticle;
     private PrefabPool? _sparks;
 
-    // A few sparks at hand: a fight lands a blow every few frames.
-    public override void Start() => _sparks ??= PrefabPool.Prepared(PunchParticle, 3);
+    public override void Start() => _sparks ??= PrefabPool.Prepared(PunchParticle, EnemyFighting.SparksAtHand);
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -16,6 +15,6 @@ public sealed class PlayerKickPart : Behaviour
         enemy.gotHit();
         enemy.HitSoundPlay();
         enemy.Health -= 3;
-        (_sparks ??= PrefabPool.Prepared(PunchParticle, 3))?.Play(transform.position, transform.rotation);
+        (_sparks ??= PrefabPool.Prepared(PunchParticle, EnemyFighting.SparksAtHand))?.Play(transform.position, transform.rotation);
     }
 }

@@ -54,6 +54,7 @@ public class MovingBehaviour : GenericBehaviourControll, IPlayerDeath
 
     public override void Start()
     {
+        PrepareInvoke(nameof(HitCheck));
         IsFight = false;
         IsFightKick = false;
         PlayerHitb = true;

@@ -40,6 +40,7 @@ public class Rope_Manage : Behaviour
 
     public override void Start()
     {
+        PrepareInvoke(nameof(Up));
         OneTime = true;
         AimBehaviourScript = FindObjectOfType<Aim_Behaviour>()!;
         hero = GetComponentInParent<BasicOfBehaviour>() ?? FindObjectOfType<BasicOfBehaviour>();

@@ -27,6 +27,8 @@ public abstract class Behaviour : Component
 
     /// <summary>Calls the named public or private parameterless method after a delay in game time.</summary>
     public void Invoke(string methodName, float delay) => Runtime.Require.Invokes.Schedule(this, methodName, delay, -1f);
+    /// <summary>Looks up a method this component will invoke by name later, so the first invoke in play finds it ready.</summary>
+    public void PrepareInvoke(string methodName) => InvokeScheduler.Prepare(GetType(), methodName);
     public void InvokeRepeating(string methodName, float delay, float repeatRate) => Runtime.Require.Invokes.Schedule(this, methodName, delay, repeatRate);
     public void CancelInvoke() => Runtime.Require.Invokes.Cancel(this, null);
     public void CancelInvoke(string methodName) => Runtime.Require.Invokes.Cancel(this, methodName);

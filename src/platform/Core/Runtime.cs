@@ -7,6 +7,9 @@ public sealed class RuntimeOptions
     public string ApplicationIdentifier = BuildInfo.ApplicationIdentifier;
     public string Version = BuildInfo.Version;
     public string? DataDirectory;
+    /// <summary>Name prefixes of the assemblies whose code the menu compiles in the background for the first level
+    /// (see <see cref="CodeWarmer"/>); none by default, so tests and tools do not pay for it.</summary>
+    public string[]? WarmAssemblies;
     public ISettingsStore? Settings;
     public IPlatformServices? Services;
 }
@@ -35,8 +38,9 @@ public sealed class Runtime : IDisposable
 
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _pendingWake = new();
-    private readonly List<GameObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    // Room for the objects a busy frame destroys, made up front.
+    private readonly List<GameObject> _pendingDestroy = new(32);
+    private readonly List<Component> _pendingComponentDestroy = new(32);
     private readonly List<RuntimeSystem> _systems = new();
     private readonly CallList _update = new(0), _fixed = new(1), _late = new(2), _gui = new(3);
     private readonly List<Component> _startQueue = new();

@@ -36,14 +36,18 @@ internal sealed class NavPathfinder
     private int[] _heapNode = new int[8192];
     private float[] _heapKey = new float[8192];
     private int _heapCount;
-    private readonly List<int> _cells = new(1024);
-    private readonly List<int> _turns = new(256);
+    private readonly List<int> _cells;
+    private readonly List<int> _turns;
 
     public NavPathfinder(NavGrid grid)
     {
         Grid = grid;
         int n = grid.CellCount;
         _nodes = new Node[n];
+        // A route across the whole grid, with its detours, in cells: a long walk must not grow them mid-play.
+        int route = Math.Min(n, 2 * (grid.Width + grid.Depth));
+        _cells = new List<int>(route);
+        _turns = new List<int>(route);
     }
 
     /// <summary>

@@ -55,6 +55,15 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleShape(r, halfSeg * 2f);
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not CapsuleShape capsule) return false;
+        Dimensions(scale, out float r, out float halfSeg);
+        capsule.Radius = r;
+        capsule.Length = halfSeg * 2f;
+        return true;
+    }
+
     internal override Bounds ComputeBounds(Transform t)
     {
         Dimensions(AbsScale(t), out float r, out float halfSeg);

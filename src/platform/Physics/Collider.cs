@@ -75,6 +75,10 @@ public abstract class Collider : Behaviour
     /// <summary>The solver's shape for this collider at a world scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
+    /// <summary>Gives an existing solver shape of this kind the collider's dimensions at a world scale; false when it
+    /// is of another kind and a new one must be built.</summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vector3 scale);
+
     /// <summary>The shape's centre in the object's unscaled local space.</summary>
     internal abstract Vector3 LocalCenter { get; }
 

@@ -191,8 +191,15 @@ public sealed partial class PhysicsSystem
             var body = rb._body!;
             body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
             var scale = AbsScale(c.transform);
-            RelativePose(c, rb, scale, reuse: false, out var center, out var rot, out var inner);
-            c._shape = new ColliderShape(c, inner!, center, JMatrix.CreateFromQuaternion(rot));
+            // Resized in place while it is out of the body: a fighter's death reshapes its capsule mid-fight.
+            bool resized = c.Resize(c._shape.OriginalShape, scale);
+            RelativePose(c, rb, scale, reuse: resized, out var center, out var rot, out var inner);
+            if (resized)
+            {
+                c._shape.Translation = center;
+                c._shape.Transformation = JMatrix.CreateFromQuaternion(rot);
+            }
+            else c._shape = new ColliderShape(c, inner!, center, JMatrix.CreateFromQuaternion(rot));
             c._builtScale = scale;
             c._seenStamp = c.transform.ChangeStamp;
             body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);

@@ -23,7 +23,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _statics = new(256);
     private readonly List<Collider> _triggers = new(32);
-    private readonly List<Collider> _rehome = new();
+    private readonly List<Collider> _rehome = new(32); // the colliders of destroyed bodies, made up front
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
     private int _regCounter;
     private bool _frictionPending;

@@ -17,6 +17,13 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape BuildShape(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = ScaledRadius(scale);
+        return true;
+    }
+
     internal override Bounds ComputeBounds(Transform t)
     {
         float r = ScaledRadius(AbsScale(t));

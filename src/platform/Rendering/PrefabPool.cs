@@ -15,16 +15,21 @@ public sealed class PrefabPool
     }
 
     private readonly Prefab _prefab;
-    private readonly List<Copy> _copies = new(4);
+    private readonly List<Copy> _copies;
 
-    public PrefabPool(Prefab prefab) => _prefab = prefab;
+    // Room for twice the copies made up front: a pool that has to grow should not grow its list as well.
+    public PrefabPool(Prefab prefab, int copies = 2)
+    {
+        _prefab = prefab;
+        _copies = new List<Copy>(Math.Max(4, copies * 2));
+    }
 
     /// <summary>A pool of <paramref name="prefab"/> (none without one) with <paramref name="copies"/> copies made up front,
     /// switched off, so that the first plays make none.</summary>
     public static PrefabPool? Prepared(Prefab? prefab, int copies)
     {
         if (prefab is null) return null;
-        var pool = new PrefabPool(prefab);
+        var pool = new PrefabPool(prefab, copies);
         for (int i = 0; i < copies; i++) pool.Make(Vector3.Zero, Quaternion.Identity).SetActive(false);
         return pool;
     }

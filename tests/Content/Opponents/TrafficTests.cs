@@ -125,7 +125,9 @@ public class TrafficTests
         // The lamp of the light's colour burns brighter than the other.
         string Lit() => red.sharedMaterial!.color.r > blue.sharedMaterial!.color.b ? "red" : "blue";
         var seen = new List<string>();
-        for (int i = 0; i < 120; i++)
+        // Each pick is a coin toss between the two colours, some 5 a second: over 2 s three switches failed about
+        // one run in 30, over 10 s they fail about once in 10^14.
+        for (int i = 0; i < 600; i++)
         {
             rt.Tick(1f / 60f);
             Assert.Equal(light.color == VehicleTemplates.BarColours[0] ? "red" : "blue", Lit());
@@ -133,7 +135,7 @@ public class TrafficTests
         }
         Assert.Contains("red", seen);
         Assert.Contains("blue", seen);
-        Assert.True(seen.Count >= 4, $"the bar switched only {seen.Count - 1} times in 2 s");
+        Assert.True(seen.Count >= 4, $"the bar switched only {seen.Count - 1} times in 10 s");
         rt.TimeState.timeScale = 0f;
         var held = Lit();
         for (int i = 0; i < 60; i++) { rt.Tick(1f / 60f); Assert.Equal(held, Lit()); }

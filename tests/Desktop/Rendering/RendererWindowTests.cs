@@ -273,6 +273,50 @@ public class RendererWindowTests
     }
 
     [DisplayFact]
+    public void Waves_roll_on_every_frame_a_camera_draws_them_rest_while_none_does_and_catch_up_when_one_looks_again()
+    {
+        const int W = 160, H = 120;
+        TarvelHero.Game.WavesManage waves = null!;
+        Camera cam = null!;
+        WithWindow(W, H, scene =>
+        {
+            cam = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 6f, -12f);
+            cam.transform.LookAt(Vector3.Zero);
+            var plane = Primitives.CreateObject(PrimitiveType.Plane, "Water", new Material("Unlit/Color") { color = Color.white });
+            waves = plane.AddComponent<TarvelHero.Game.WavesManage>();
+            waves.scale = 0.3f;
+        }, (rt, renderer) =>
+        {
+            for (int i = 0; i < 3; i++) Frame(rt);
+            int seen = renderer.ShapeUpdates;
+            for (int i = 0; i < 10; i++) Frame(rt);
+            Assert.Equal(seen + 10, renderer.ShapeUpdates);
+
+            cam.transform.LookAt(new Vector3(0f, 6f, -40f));
+            Frame(rt);
+            Frame(rt);
+            int away = renderer.ShapeUpdates, version = waves.mesh!.Version;
+            for (int i = 0; i < 20; i++) Frame(rt);
+            Assert.Equal(away, renderer.ShapeUpdates);
+            Assert.Equal(version, waves.mesh.Version);
+
+            cam.transform.LookAt(Vector3.Zero);
+            Frame(rt);
+            Assert.Equal(away + 1, renderer.ShapeUpdates);
+            float t = rt.TimeState.time;
+            var rest = waves.height!;
+            var now = waves.mesh.VertexSpan;
+            for (int i = 0; i < rest.Length; i++)
+            {
+                var v = rest[i];
+                float y = v.Y + MathF.Sin(t * waves.speed + v.X + v.Y + v.Z) * waves.scale + Mathf.PerlinNoise(v.X, v.Y + MathF.Sin(t * 0.1f)) * waves.power;
+                Assert.Equal(y, now[i].Y, 5);
+            }
+        });
+    }
+
+    [DisplayFact]
     public void A_registered_shader_draws_with_the_materials_named_properties()
     {
         const int W = 320, H = 240;

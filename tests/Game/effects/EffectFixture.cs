@@ -21,5 +21,29 @@ public sealed class EffectFixture : IDisposable
         return light;
     }
 
+    /// <summary>Frames from here on are drawn, as in the window: cameras cull and call OnWillRenderObject, nothing is painted.</summary>
+    public void Drawn()
+    {
+        var stub = new DrawnFrames();
+        Rt.AddSystem(stub);
+        RenderSystem.Of(Rt).Backend = stub;
+    }
+
+    /// <summary>A camera at <paramref name="at"/> looking at <paramref name="target"/>.</summary>
+    public static Camera CameraAt(Vector3 at, Vector3 target)
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = at;
+        cam.transform.LookAt(target);
+        return cam;
+    }
+
     public void Dispose() => Rt.Shutdown();
+
+    private sealed class DrawnFrames : RuntimeSystem, IRenderBackend
+    {
+        public override int Order => RenderSystem.PassOrder + 1;
+        public override void Render() => RenderSystem.Of(Runtime).RenderFrame();
+        public void DrawCamera(Camera camera, List<Renderer> visible) { }
+    }
 }

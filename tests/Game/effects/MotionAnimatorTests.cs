@@ -75,7 +75,9 @@ public class MotionAnimatorTests
             water = w.AddComponent<WaterMove>();
             w.AddComponent<WavesManage>();
             waves = w.GetComponent<MeshFilter>()!.sharedMesh!;
+            EffectFixture.CameraAt(new Vector3(0f, 6f, -12f), Vector3.Zero); // the waves roll only while drawn
         });
+        f.Drawn();
         f.Seconds(0.75f);
         f.Rt.TimeState.timeScale = 0f;
         f.Frames(1);

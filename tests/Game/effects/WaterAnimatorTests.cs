@@ -41,7 +41,9 @@ public class WaterAnimatorTests
             rest = go.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
             waves = go.AddComponent<WavesManage>();
             waves.scale = 0.5f;
+            EffectFixture.CameraAt(new Vector3(0f, 6f, -12f), Vector3.Zero);
         });
+        f.Drawn();
         f.Frames(10_000, 1f / 60f);
         var mesh = waves.mesh!;
         Assert.Equal(rest, waves.height);
@@ -56,5 +58,58 @@ public class WaterAnimatorTests
             Assert.Equal(y, now[i].Y, 4);
         }
         Assert.NotEqual(Vector3.UnitY, mesh.NormalSpan[rest.Length / 2]);
+    }
+
+    [Fact]
+    public void Waves_nobody_draws_wait_and_a_camera_that_looks_again_sees_the_surface_it_would_have_seen()
+    {
+        WavesManage waves = null!, twin = null!;
+        Camera cam = null!;
+        using var f = new EffectFixture(() =>
+        {
+            waves = Primitives.CreateObject(PrimitiveType.Plane, "Water").AddComponent<WavesManage>();
+            // Far off, seen every frame by a camera of its own: the surface as it is when it rolls every frame.
+            var other = Primitives.CreateObject(PrimitiveType.Plane, "Twin");
+            other.transform.position = new Vector3(500f, 0f, 0f);
+            twin = other.AddComponent<WavesManage>();
+            foreach (var w in new[] { waves, twin }) { w.scale = 0.4f; w.speed = 1.3f; }
+            cam = EffectFixture.CameraAt(new Vector3(0f, 6f, -12f), Vector3.Zero);
+            EffectFixture.CameraAt(new Vector3(500f, 6f, -12f), new Vector3(500f, 0f, 0f));
+        });
+        var renderer = waves.GetComponent<Renderer>()!;
+
+        // Headless nothing is drawn: the rest shape is taken, and that is all, though a camera looks at it.
+        f.Frames(30, 1f / 60f);
+        int headless = waves.mesh!.Version;
+        f.Frames(30, 1f / 60f);
+        Assert.Equal(headless, waves.mesh.Version);
+        var box = renderer.bounds;
+
+        f.Drawn();
+        f.Frames(5, 1f / 60f);
+        AssertSame(twin.mesh!, waves.mesh);
+
+        // Looking away: no work, and the box the cameras cull with stays put.
+        cam.transform.LookAt(new Vector3(0f, 6f, -40f));
+        f.Frames(2, 1f / 60f);
+        int away = waves.mesh.Version;
+        f.Frames(200, 1f / 60f);
+        Assert.Equal(away, waves.mesh.Version);
+        Assert.Equal(box, renderer.bounds);
+        Assert.False(renderer.isVisible);
+
+        // Looking again: the very first frame shows this frame's waves, vertices and normals alike.
+        cam.transform.LookAt(Vector3.Zero);
+        f.Frames(1, 1f / 60f);
+        AssertSame(twin.mesh!, waves.mesh);
+        Assert.Equal(box, renderer.bounds);
+        f.Frames(7, 1f / 60f);
+        AssertSame(twin.mesh!, waves.mesh);
+
+        static void AssertSame(Mesh expected, Mesh actual)
+        {
+            Assert.Equal(expected.VertexSpan.ToArray(), actual.VertexSpan.ToArray());
+            Assert.Equal(expected.NormalSpan.ToArray(), actual.NormalSpan.ToArray());
+        }
     }
 }

@@ -191,6 +191,59 @@ public class LifecycleTests
         Assert.Equal(0, f.Rt.RunningSequences);
     }
 
+    private sealed class Crier : Behaviour
+    {
+        public int Cries;
+        public Crier? Silence, Next;
+        public void Cry()
+        {
+            Cries++;
+            // A blow that ends another fighter's cry and starts a third one's, within the same frame's calls.
+            Silence?.CancelInvoke();
+            Next?.Invoke(nameof(Cry), 1f);
+        }
+    }
+
+    [Fact]
+    public void Named_calls_allocate_nothing_once_prepared_and_a_call_cancelled_in_the_same_frame_stays_cancelled()
+    {
+        using var f = new Fixture();
+        Crier a = null!, b = null!, c = null!;
+        Sequencer warm = null!;
+        f.Load(_ =>
+        {
+            warm = new GameObject("w").AddComponent<Sequencer>();
+            a = new GameObject("a").AddComponent<Crier>();
+            b = new GameObject("b").AddComponent<Crier>();
+            c = new GameObject("c").AddComponent<Crier>();
+        });
+        a.PrepareInvoke(nameof(Crier.Cry));
+        warm.Invoke(nameof(Sequencer.Tick), 0f); // the scheduler's own first run in this process, for another type
+        f.Frames(2);
+        // The first and second calls are where reflection built its invoker.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            a.Invoke(nameof(Crier.Cry), 0.05f);
+            f.Frames(5);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, a.Cries);
+
+        // a's call falls due first and cancels b's; the entry b gave up must not carry c's new call into this frame.
+        a.Silence = b;
+        a.Next = c;
+        a.Invoke(nameof(Crier.Cry), 0.02f);
+        b.Invoke(nameof(Crier.Cry), 0.025f); // due in the same frame as a's, after it
+        f.Frames(6);
+        Assert.Equal(4, a.Cries);
+        Assert.Equal(0, b.Cries);
+        Assert.Equal(0, c.Cries);
+        f.Frames(60);
+        Assert.Equal(1, c.Cries);
+        Assert.Equal(0, b.Cries);
+    }
+
     [Fact]
     public void Quit_calls_every_behaviour_and_lookups_find_by_tag_and_type()
     {

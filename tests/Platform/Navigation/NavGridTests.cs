@@ -75,6 +75,24 @@ public class NavGridTests
     }
 
     [Fact]
+    public void A_first_route_longer_than_any_before_allocates_nothing()
+    {
+        // A long wall down a 300 m strip, open at its far end: the way round is about 1,200 cells, so a search that
+        // kept its cells in small lists grew them in the middle of play at the first such route.
+        var area = Bounds.FromMinMax(new Vector3(-150, 0, -5), new Vector3(150, 1, 5));
+        var wall = new[] { new NavObstacle(new Vector3(-5, 1, 0), new Vector3(145, 1, 0.5f)) };
+        var grid = NavGrid.Bake(area, wall);
+        var corners = new List<Vector3>(64);
+        Vector3 from = new(-145, 0, -3), to = new(-145, 0, 3);
+        new NavPathfinder(grid).FindPath(from, to, corners); // the code's first run, on another finder
+        var finder = new NavPathfinder(grid);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(finder.FindPath(from, to, corners));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(corners, c => c.X > 140f); // it went round the far end
+    }
+
+    [Fact]
     public void Path_queries_allocate_nothing_once_warm()
     {
         var grid = NavGrid.Bake(NavFixture.Area, new[] { NavFixture.Building });

@@ -26,6 +26,18 @@ public class ColliderTests
         Assert.True(Physics.Raycast(new Vector3(-5f, 1.38f, 0f), Vector3.right, out hit, 10f));
         Assert.Equal(5f - 1.5f, hit.distance, 2);
         Assert.Equal(new Vector3(1.5f, 0.5f, 0.5f), cap.bounds.extents);
+
+        // The next fighter's death, mid-fight: its capsule takes the new size without a new shape.
+        var other = sim.Character("Fighter 2", new Vector3(0f, 0f, 10f)).GetComponent<CapsuleCollider>()!;
+        sim.Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        other.direction = 0;
+        other.center = new Vector3(0f, 1.38f, 0f);
+        other.height = 0.8f;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Physics.Raycast(new Vector3(-5f, 1.38f, 10f), Vector3.right, out hit, 10f));
+        Assert.Equal(5f - 0.5f, hit.distance, 2);
+        Assert.False(Physics.Raycast(new Vector3(-5f, 1.95f, 10f), Vector3.right, 10f));
     }
 
     [Theory]
