@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData("--level|21", "--level")]
     [InlineData("--level|-5", "--level")]
     [InlineData("--headless|--autoplay", "--autoplay")]
+    [InlineData("--headless|--autoplay|--level|3|--demo|core", "--level")]
     public void A_bad_argument_prints_one_line_naming_it_and_exits_with_2(string args, string named)
     {
         var r = Exe.Run(args.Split('|'));

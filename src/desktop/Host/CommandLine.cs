@@ -74,6 +74,8 @@ public sealed class CommandLine
             }
         }
         if (o.Gamepad && !o.Autoplay) return Fail(out error, "--gamepad", "plays through --autoplay: give both");
+        // A demo would take the place of the level without a word.
+        if (o.Demo is not null && o.Level is not null) return Fail(out error, "--level", "a demo is no level: give --demo or --level, not both");
         // Headless, the bot would wait in the menu for ever: nothing there picks a level for it.
         if (o.Autoplay && o.Headless && o.Level is null && o.InputFile is null)
             return Fail(out error, "--autoplay", "a headless run plays the level given with --level N (or reached by --input)");
