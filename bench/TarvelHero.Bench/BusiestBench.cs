@@ -17,7 +17,7 @@ namespace TarvelHero.Bench;
 /// </summary>
 public static class BusiestBench
 {
-    private const int Level = 14, Frames = 1200, Block = 30, SkipAfterSwitch = 3, Warmup = 90;
+    private const int Level = 14, Frames = 1200, Block = 30, SkipAfterSwitch = 3, Warmup = 90, CompileWarmup = 3600;
 
     private sealed class Variant(string name, bool reflection, bool map)
     {
@@ -36,6 +36,12 @@ public static class BusiestBench
     private static void Headless(bool bot)
     {
         using var rt = Open(window: false, bot);
+        // A minute of play first, then the level afresh: frames of a millisecond would otherwise be timed while the
+        // runtime still compiles the hot code up from its quick first form (over three times slower in the first
+        // 1,200 frames).
+        StartLevel(rt);
+        if (!bot) Component.FindObjectOfType<GamePlayManager>()!.Desok();
+        Play(rt, CompileWarmup, window: false);
         StartLevel(rt);
         if (!bot) Component.FindObjectOfType<GamePlayManager>()!.Desok();
         var game = Play(rt, Warmup, window: false);
