@@ -45,6 +45,7 @@ public static class MenuScene
 
         nav.carousel = slider;
         nav.backs.Add((m.EscapePnl, no));
+        nav.focusFirst.Add(no);
         nav.backs.Add((m.settingPnl.transform.Find("ControlsCard")!.gameObject, Find(m.settingPnl, "ControlsBack")));
         nav.backs.Add((m.settingPnl, Find(m.settingPnl, "Back")));
         nav.backs.Add((m.LevelPnl, levelBack));

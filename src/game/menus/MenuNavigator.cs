@@ -15,6 +15,9 @@ public sealed class MenuNavigator : Behaviour
     public Slider_Menu? carousel;
     /// <summary>Panels and the control that takes them back, checked in order: the first shown panel wins.</summary>
     public List<(GameObject Panel, Button Back)> backs = new();
+    /// <summary>Buttons that take the focus first when they come into view: a question's safe answer, so an Enter
+    /// pressed out of habit does not confirm it.</summary>
+    public List<Button> focusFirst = new();
 
     private Button[] _all = Array.Empty<Button>();
     private readonly List<Button> _eligible = new();
@@ -91,6 +94,8 @@ public sealed class MenuNavigator : Behaviour
         if (carouselShown && (wasThumbnail || _wantThumbnail || _focused is null || !Eligible(es, _focused)))
             foreach (var b in _eligible) if (IsThumbnail(b)) { pick = b; _wantThumbnail = false; break; }
         if (pick is null && _focused is not null && Eligible(es, _focused)) pick = _focused;
+        if (pick is null)
+            foreach (var b in focusFirst) if (Eligible(es, b)) { pick = b; break; }
         if (pick is null && _eligible.Count > 0) pick = _eligible[0];
         _focused = pick;
     }

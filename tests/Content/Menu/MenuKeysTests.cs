@@ -115,5 +115,11 @@ public class MenuKeysTests
         g.Press(KeyCode.Escape);
         Assert.Equal("MenuPnl", g.Menu.pnl);
         Assert.False(g.Rt.QuitRequested);
+        // The question focuses its safe answer: Escape then Enter out of habit stays in the game.
+        g.Press(KeyCode.Escape);
+        Assert.Equal("No", g.Nav.Focused?.name);
+        g.Press(KeyCode.Return);
+        Assert.Equal("MenuPnl", g.Menu.pnl);
+        Assert.False(g.Rt.QuitRequested);
     }
 }
