@@ -120,16 +120,17 @@ internal sealed class InvokeScheduler
         }
     }
 
-    // Drops cancelled entries. They go back for reuse only when no walk of the due list is under way: a reused
-    // entry could still sit in that list and be called for its new owner.
+    // Drops cancelled entries and gives them back for reuse. Not while a walk of the due list is under way: a reused
+    // entry could still sit in that list and be called for its new owner. They stay flagged until the walk's end
+    // drops them, so none is lost to the pool.
     private void DropCancelled()
     {
+        if (_walkingDue) return;
         int w = 0;
         for (int r = 0; r < _entries.Count; r++)
         {
             var e = _entries[r];
             if (!e.Cancelled) { _entries[w++] = e; continue; }
-            if (_walkingDue) continue;
             e.Owner = null!;
             e.Method = null!;
             _free.Push(e);

@@ -15,14 +15,16 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {
-        var s = Vector3.Max(new Vector3(MathF.Abs(_size.X), MathF.Abs(_size.Y), MathF.Abs(_size.Z)) * scale, new Vector3(MinSize));
+        var s = ShapeSize(scale);
         return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    private Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size) * scale, new Vector3(MinSize));
 
     internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {
         if (shape is not BoxShape box) return false;
-        box.Size = Vector3.Max(new Vector3(MathF.Abs(_size.X), MathF.Abs(_size.Y), MathF.Abs(_size.Z)) * scale, new Vector3(MinSize));
+        box.Size = ShapeSize(scale);
         return true;
     }
 

@@ -72,7 +72,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
     /// <summary>Triggers never touch anything; pairs without a dynamic body make no contacts (kinematic against static or kinematic would upset the solver).</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        return proxyA is ColliderShape a && proxyB is ColliderShape b && Touches(a, b);
+    }
+
+    private static bool Touches(ColliderShape a, ColliderShape b)
+    {
         if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
         return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
     }
@@ -83,9 +87,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
     private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
-        return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
+        return proxyA is not ColliderShape a || proxyB is not ColliderShape b || Touches(a, b);
     }
 
     /// <summary>A body turned kinematic or dynamic: its shapes look for the pairs their new type makes.</summary>
