@@ -3,7 +3,7 @@ namespace TarvelHero.Bench;
 /// <summary>One variant's window frames: the whole frame, the game's tick with its drawing, each render pass and the draw calls.</summary>
 public sealed class PassSamples
 {
-    public readonly List<double> Ms = new(), TickMs = new(), MainMs = new(), MapMs = new(), ReflectionMs = new(), InterfaceMs = new(), Draws = new();
+    public readonly List<double> Ms = new(), TickMs = new(), MainMs = new(), MapMs = new(), ReflectionMs = new(), InterfaceMs = new(), Draws = new(), Triangles = new();
 
     public int Count => Ms.Count;
 
@@ -16,17 +16,25 @@ public sealed class PassSamples
         ReflectionMs.Add(stats.ReflectionMs);
         InterfaceMs.Add(stats.InterfaceMs);
         Draws.Add(stats.DrawCalls);
+        Triangles.Add(stats.Triangles);
     }
 
     public double Median => Stats.Summarize(Ms.ToArray()).median;
 
-    /// <summary>"frame median … (p10 …, p90 …, n=…), … fps; median passes: …; game tick …, buffer swap …; … draw calls".</summary>
+    /// <summary>"frame median … (p10 …, p90 …, n=…), … fps; median passes: …; game tick …, buffer swap …; … draw calls, …k triangles".</summary>
     public string Describe()
     {
         var (m, p10, p90) = Stats.Summarize(Ms.ToArray());
         return $"frame median {m:F1} ms (p10 {p10:F1}, p90 {p90:F1}, n={Ms.Count}), {1000 / m:F0} fps; " +
             $"median passes: main {Med(MainMs):F1}, map {Med(MapMs):F1}, reflection {Med(ReflectionMs):F1}, interface {Med(InterfaceMs):F1} ms; " +
-            $"game tick with drawing {Med(TickMs):F1} ms, buffer swap {m - Med(TickMs):F1} ms; {Med(Draws):F0} draw calls";
+            $"game tick with drawing {Med(TickMs):F1} ms, buffer swap {m - Med(TickMs):F1} ms; {Med(Draws):F0} draw calls, {Med(Triangles) / 1000:F0}k triangles; reflection drawn in {Share(ReflectionMs):P0} of frames";
+    }
+
+    private static double Share(List<double> xs)
+    {
+        int n = 0;
+        foreach (var x in xs) if (x > 0) n++;
+        return xs.Count == 0 ? 0 : n / (double)xs.Count;
     }
 
     private static double Med(List<double> xs) => Stats.Summarize(xs.ToArray()).median;

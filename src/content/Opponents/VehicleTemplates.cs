@@ -12,6 +12,7 @@ public enum VehicleKind { Car, Bus, PoliceCar }
 public static class VehicleTemplates
 {
     public const float CarSpeed = 9f, BusSpeed = 7f;
+    private const float CarWheelRadius = 0.34f, BusWheelRadius = 0.5f;
 
     private static readonly Color[] CarColours =
     [
@@ -20,6 +21,17 @@ public static class VehicleTemplates
     ];
 
     private static readonly Dictionary<uint, Material> Materials = new();
+    private static readonly Mesh?[] Tyres = new Mesh?[2];
+
+    /// <summary>A wheel 0.24 units wide along its axis (Y): the car's or the bus's, shared by every vehicle of the kind.</summary>
+    private static Mesh TyreMesh(bool bus)
+    {
+        lock (Tyres)
+        {
+            ref var m = ref Tyres[bus ? 1 : 0];
+            return m ??= Primitives.CreateCylinder(0.24f, bus ? BusWheelRadius : CarWheelRadius, 16);
+        }
+    }
 
     private static Material Paint(Color c, string name)
     {
@@ -35,7 +47,7 @@ public static class VehicleTemplates
     public static GameObject Build(VehicleKind kind, int variety = 0)
     {
         bool bus = kind == VehicleKind.Bus;
-        float width = bus ? 2.5f : 1.8f, length = bus ? 10f : 4.2f, wheel = bus ? 0.5f : 0.34f;
+        float width = bus ? 2.5f : 1.8f, length = bus ? 10f : 4.2f, wheel = bus ? BusWheelRadius : CarWheelRadius;
         var root = new GameObject(kind.ToString());
 
         // The wheels first: the vehicle stops and starts them by child number.
@@ -47,10 +59,12 @@ public static class VehicleTemplates
             w.transform.SetParent(root.transform, false);
             w.transform.localPosition = new Vector3(x, wheel, z);
             w.AddComponent<WheelRotation>();
+            // The tyre's shape is in its mesh, not in a squashing scale: the renderer batches evenly scaled copies
+            // of a mesh into one draw, and a street of traffic has dozens of wheels in view.
             var rim = Primitives.CreateObject(PrimitiveType.Cylinder, "Tyre", tyre);
+            rim.GetComponent<MeshFilter>()!.sharedMesh = TyreMesh(bus);
             rim.transform.SetParent(w.transform, false);
             rim.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
-            rim.transform.localScale = new Vector3(wheel * 2f, 0.12f, wheel * 2f);
         }
 
         var colour = kind switch

@@ -376,7 +376,13 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         // A mesh seen once is drawn on its own, in distance order with the rest.
         var groups = _instances.Active;
         for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count == 1) _opaque.Add(groups[i].Members[0]);
-        for (int i = 0; i < _opaque.Count; i++) _opaque[i].SortKey = Vector3.DistanceSquared(_opaque[i].bounds.center, _camPos);
+        // By program first, near to far within one. llvmpipe rebuilds its vertex pipeline on the main thread at every
+        // change of program, which in a busy street cost more than the pixels the depth test saved.
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var o = _opaque[i];
+            o.SortKey = ProgramRank(o) * ProgramStride + Vector3.Distance(o.bounds.center, _camPos);
+        }
         _opaque.Sort(NearFirst);
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
         for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count > 1) DrawBatches(groups[i]);
@@ -610,6 +616,25 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
         if (p is not null && p.PassStamp != _passStamp) SetFrameUniforms(p, _sys.Settings);
         return p;
+    }
+
+    // Farther than anything is drawn, and small enough for a float to keep metres at the highest rank.
+    private const float ProgramStride = 100_000f;
+
+    /// <summary>Which program a renderer's draw will most likely use, as a number (lights leave it out: they vary by place).</summary>
+    private int ProgramRank(Renderer rd)
+    {
+        var mat = rd.DrawMaterial;
+        if (mat.shader.VertexSource is not null) return (int)Glsl.LitFeatures.Count;
+        bool skinned = rd is SkinnedMeshRenderer { IsSkinned: true };
+        var mesh = rd switch
+        {
+            SkinnedMeshRenderer sr => skinned ? sr.MeshFor(_camPos, _detailScale) : sr.sharedMesh,
+            MeshRenderer mr => mr.Mesh,
+            _ => null,
+        };
+        bool smooth = mesh is not null && _gpu.Mesh(mesh) is { Smooth: true };
+        return (int)Features(mat, skinned, 0, mat.GetFloat("_Glossiness"), smooth);
     }
 
     private static readonly Comparison<Renderer> NearFirst = static (a, b) => a.SortKey.CompareTo(b.SortKey);
