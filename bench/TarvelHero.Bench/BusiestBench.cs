@@ -19,11 +19,23 @@ public static class BusiestBench
 {
     private const int Level = 14, Frames = 1200, Block = 30, SkipAfterSwitch = 3, Warmup = 90, CompileWarmup = 3600;
 
-    private sealed class Variant(string name, bool reflection, bool map)
+    private sealed class Variant(string name, bool reflection, bool map, string[]? leftOut = null, PassSamples? shared = null)
     {
         public readonly string Name = name;
         public readonly bool Reflection = reflection, Map = map;
-        public readonly PassSamples Samples = new();
+        public readonly string[] LeftOut = leftOut ?? [];
+        public readonly PassSamples Samples = shared ?? new();
+    }
+
+    // BUSIEST_LEAVE_OUT="Trees|Body": the renderers whose names contain one of these are left out of every other
+    // frame's drawing, in the order with, without, without, with, so neither side gets the reflection's frames (it
+    // is drawn every second frame while the view moves slowly) or a phase of the fight more often.
+    private static readonly string? LeaveOut = Environment.GetEnvironmentVariable("BUSIEST_LEAVE_OUT");
+
+    private static Variant[] LeaveOutVariants(string names)
+    {
+        Variant with = new("everything", true, true), without = new("without " + names, true, true, names.Split('|', StringSplitOptions.RemoveEmptyEntries));
+        return [with, without, new(without.Name, true, true, without.LeftOut, without.Samples), new(with.Name, true, true, null, with.Samples)];
     }
 
     public static void RunHeadless()
@@ -71,7 +83,7 @@ public static class BusiestBench
         try
         {
             Console.WriteLine($"busiest-window: load average {LoadAverage()} on {Environment.ProcessorCount} processors");
-            StartAndLoad();
+            if (LeaveOut is null) StartAndLoad();
             Budget();
             Console.WriteLine($"busiest-window: load average {LoadAverage()} afterwards");
         }
@@ -79,7 +91,7 @@ public static class BusiestBench
         {
             Raylib.CloseWindow();
         }
-        RunHeadless();
+        if (LeaveOut is null) RunHeadless();
     }
 
     // Start-up (a new game, its first scene) to the interactive main menu, and the menu's PLAY of a level to the first
@@ -125,12 +137,14 @@ public static class BusiestBench
         var stats = rt.GetSystem<RenderSystem>().Stats;
         StartLevel(rt);
         var game = Play(rt, Warmup, window: true);
-        Variant[] variants = [new("everything", true, true), new("no reflection", false, true), new("no map picture", true, false), new("neither", false, false)];
+        var renderer = rt.FindSystem<RaylibRenderer>()!;
+        Variant[] variants = LeaveOut is not null ? LeaveOutVariants(LeaveOut) : [new("everything", true, true), new("no reflection", false, true), new("no map picture", true, false), new("neither", false, false)];
         for (int v = 0; variants[^1].Samples.Count < Frames; v = (v + 1) % variants.Length)
         {
             var variant = variants[v];
             Set(variant);
-            for (int f = 0; f < Block; f++)
+            int block = LeaveOut is not null ? 1 : Block, skip = LeaveOut is not null ? 0 : SkipAfterSwitch;
+            for (int f = 0; f < block; f++)
             {
                 if (game.Outcome != RunOutcome.Open) { StartLevel(rt); game = Play(rt, Warmup, window: true); Set(variant); f = 0; }
                 long t = Stopwatch.GetTimestamp();
@@ -139,11 +153,16 @@ public static class BusiestBench
                 double tick = Stats.ElapsedNs(t) / 1e6;
                 Raylib.EndDrawing();
                 double ms = Stats.ElapsedNs(t) / 1e6;
-                if (f < SkipAfterSwitch || variant.Samples.Count >= Frames) continue;
+                if (f < skip || variant.Samples.Count >= Frames) continue;
                 variant.Samples.Add(ms, tick, stats);
             }
         }
         Set(variants[0]);
+        if (LeaveOut is not null)
+        {
+            foreach (var v in variants[..2]) Console.WriteLine($"busiest-window: level {Level} at 1280 x 720, {v.Name}: {v.Samples.Describe()}");
+            return;
+        }
         // Bytes in a run of its own with everything on: switching the reflection off and on again, as the blocks
         // do, releases and remakes its mirror, which a game never does.
         long bytes = 0;
@@ -168,6 +187,7 @@ public static class BusiestBench
 
         void Set(Variant v)
         {
+            renderer.LeftOut = v.LeftOut;
             foreach (var r in Component.FindObjectsOfType<PlanarRealtimeReflect>()) r.enabled = v.Reflection;
             foreach (var m in Component.FindObjectsOfType<Km_MiniMaps>()) if (m.MMCamera is not null) m.MMCamera.enabled = v.Map;
         }

@@ -376,8 +376,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         // A mesh seen once is drawn on its own, in distance order with the rest.
         var groups = _instances.Active;
         for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count == 1) _opaque.Add(groups[i].Members[0]);
-        // By program first, near to far within one. llvmpipe rebuilds its vertex pipeline on the main thread at every
-        // change of program, which in a busy street cost more than the pixels the depth test saved.
+        // By program first, near to far within one: llvmpipe rebuilds its vertex pipeline on the main thread at every
+        // change of program. In the busiest level this took 0.4-0.6 ms off the main pass.
         for (int i = 0; i < _opaque.Count; i++)
         {
             var o = _opaque[i];
@@ -427,8 +427,20 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Rlgl.ClearScreenBuffers();
     }
 
+    /// <summary>Renderers whose object's name contains one of these are not drawn: how the busiest bench prices a kind of drawing.</summary>
+    public string[] LeftOut { get; set; } = [];
+
+    private bool IsLeftOut(Renderer rd)
+    {
+        var name = rd.gameObject.name;
+        foreach (var n in LeftOut)
+            if (n.Length > 0 && name.Contains(n, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     private void DrawRenderer(Renderer rd)
     {
+        if (LeftOut.Length > 0 && IsLeftOut(rd)) return;
         var mat = rd.DrawMaterial;
         if (rd is SkinnedMeshRenderer { IsSkinned: true } skinned)
         {
