@@ -139,11 +139,12 @@ public static class BusiestBench
         var game = Play(rt, Warmup, window: true);
         var renderer = rt.FindSystem<RaylibRenderer>()!;
         Variant[] variants = LeaveOut is not null ? LeaveOutVariants(LeaveOut) : [new("everything", true, true), new("no reflection", false, true), new("no map picture", true, false), new("neither", false, false)];
+        // Leaving renderers out alternates every frame, so no frame after a switch is skipped.
+        int block = LeaveOut is not null ? 1 : Block, skip = LeaveOut is not null ? 0 : SkipAfterSwitch;
         for (int v = 0; variants[^1].Samples.Count < Frames; v = (v + 1) % variants.Length)
         {
             var variant = variants[v];
             Set(variant);
-            int block = LeaveOut is not null ? 1 : Block, skip = LeaveOut is not null ? 0 : SkipAfterSwitch;
             for (int f = 0; f < block; f++)
             {
                 if (game.Outcome != RunOutcome.Open) { StartLevel(rt); game = Play(rt, Warmup, window: true); Set(variant); f = 0; }
