@@ -356,6 +356,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             var chunk = _chunksInView[i];
             DrawWith(null, chunk.Material, chunk.Gpu, Matrix4x4.Identity, chunk.Bounds);
         }
+        // The screen pass is handed to the GPU in three parts (the city, the other opaque meshes, the rest), so the
+        // rasteriser of software GL overlaps the binning on this thread; a render target's pass ends with a flush of
+        // its own when its framebuffer is unbound. In the busiest level this took about 2 ms off the frame.
+        if (target is null) GlNative.Flush();
 
         // Everything else the platform found visible.
         _opaque.Clear();
@@ -385,6 +389,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
         _opaque.Sort(NearFirst);
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+        if (target is null) GlNative.Flush();
         for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count > 1) DrawBatches(groups[i]);
 
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
@@ -410,7 +415,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         if (!depth) Rlgl.EnableDepthMask();
         if (partial) Rlgl.DisableScissorTest();
         if (target is not null) Raylib.EndTextureMode();
-        else Restore2D();
+        else
+        {
+            GlNative.Flush();
+            Restore2D();
+        }
     }
 
     private static void Restore2D()
