@@ -27,7 +27,25 @@ public sealed class PassSamples
         var (m, p10, p90) = Stats.Summarize(Ms.ToArray());
         return $"frame median {m:F1} ms (p10 {p10:F1}, p90 {p90:F1}, n={Ms.Count}), {1000 / m:F0} fps; " +
             $"median passes: main {Med(MainMs):F1}, map {Med(MapMs):F1}, reflection {Med(ReflectionMs):F1}, interface {Med(InterfaceMs):F1} ms; " +
-            $"game tick with drawing {Med(TickMs):F1} ms, buffer swap {m - Med(TickMs):F1} ms; {Med(Draws):F0} draw calls, {Med(Triangles) / 1000:F0}k triangles; reflection drawn in {Share(ReflectionMs):P0} of frames";
+            $"game tick with drawing {Med(TickMs):F1} ms, buffer swap {m - Med(TickMs):F1} ms; {Med(Draws):F0} draw calls, {Med(Triangles) / 1000:F0}k triangles; reflection drawn in {Share(ReflectionMs):P0} of frames" +
+            MirrorSplit();
+    }
+
+    // The frames that drew the reflection against those that did not: where the slow frames come from.
+    private string MirrorSplit()
+    {
+        var with = new List<double>();
+        var without = new List<double>();
+        var withPass = new List<double>();
+        for (int i = 0; i < Ms.Count; i++)
+        {
+            if (ReflectionMs[i] > 0) { with.Add(Ms[i]); withPass.Add(ReflectionMs[i]); }
+            else without.Add(Ms[i]);
+        }
+        if (with.Count == 0 || without.Count == 0) return "";
+        var (wm, _, wp90) = Stats.Summarize(with.ToArray());
+        var (om, _, op90) = Stats.Summarize(without.ToArray());
+        return $" (frames with it: median {wm:F1}, p90 {wp90:F1}, its pass {Med(withPass):F1} ms; without: median {om:F1}, p90 {op90:F1})";
     }
 
     private static double Share(List<double> xs)
