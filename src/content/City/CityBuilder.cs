@@ -39,7 +39,7 @@ public static class CityBuilder
         // the ground's pixels behind a building then fail the depth test before they are shaded.
         var materials = new Dictionary<int, Material>();
         var used = data.Chunks.Select(c => c.Material).Append(data.Water.Material).ToHashSet();
-        foreach (var m in data.Materials.Where(m => used.Contains(m.Id)).OrderBy(DrawRank)) materials[m.Id] = ToMaterial(m, textures);
+        foreach (var m in data.Materials.Where(m => used.Contains(m.Id)).OrderBy(m => DrawRank(m.Id))) materials[m.Id] = ToMaterial(m, textures);
 
         // Static geometry: one object per merged chunk, so frustum culling works tile by tile.
         var geometry = Child(root, "Geometry");
@@ -120,11 +120,12 @@ public static class CityBuilder
         return build;
     }
 
-    private static int DrawRank(CityMaterialSpec m) => m.Id switch
+    /// <summary>Opaque city materials are drawn in this order: buildings first, the ground last.</summary>
+    internal static int DrawRank(int material) => material switch
     {
-        >= CityMaterials.FacadeFirst => 0,
+        >= CityMaterials.FacadeFirst or CityMaterials.AtlasUpright => 0,
         CityMaterials.RoofGravel or CityMaterials.RoofTar or CityMaterials.RoofHouse or CityMaterials.Concrete or CityMaterials.Painted => 1,
-        CityMaterials.Water or CityMaterials.Grass or CityMaterials.Lawn or CityMaterials.Garden or CityMaterials.Yard
+        CityMaterials.AtlasFlat or CityMaterials.Water or CityMaterials.Grass or CityMaterials.Lawn or CityMaterials.Garden or CityMaterials.Yard
             or CityMaterials.Asphalt or CityMaterials.Plaza or CityMaterials.Pavement or CityMaterials.Quay => 3,
         _ => 2,
     };
@@ -156,7 +157,8 @@ public static class CityBuilder
 
     private static Texture2D ToTexture(CityTexture t)
     {
-        var tex = new Texture2D(t.Width, t.Height) { name = t.Name, wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
+        var wrap = t.Name == CityAtlas.TextureName ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
+        var tex = new Texture2D(t.Width, t.Height) { name = t.Name, wrapMode = wrap, filterMode = FilterMode.Bilinear };
         tex.SetPixels(TopDownToColors(t.Rgba, t.Width, t.Height));
         tex.Apply();
         return tex;
@@ -184,7 +186,13 @@ public static class CityBuilder
         tint.a = m.Alpha;
         mat.color = tint;
         if (m.Texture is not null) mat.mainTexture = textures[m.Texture];
-        if (mat.HasProperty("_Glossiness")) mat.SetFloat("_Glossiness", m.Id == CityMaterials.Water ? 0.8f : m.Id >= CityMaterials.FacadeFirst ? 0.25f : 0.05f);
+        if (mat.HasProperty("_Glossiness")) mat.SetFloat("_Glossiness", m.Id == CityMaterials.Water ? 0.8f : m.Id >= CityMaterials.FacadeFirst ? CityAtlas.ShinyGloss : CityAtlas.Gloss);
+        if (m.Texture == CityAtlas.TextureName)
+        {
+            // Repeats within its cells; the renderer reads the cell from each face's vertex alpha.
+            mat.SetFloat("_AtlasCell", CityAtlas.Pitch);
+            mat.SetFloat("_GlossHigh", CityAtlas.ShinyGloss);
+        }
         return mat;
     }
 

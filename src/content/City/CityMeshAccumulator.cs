@@ -12,7 +12,7 @@ internal sealed class CityMeshAccumulator(Rect extent, CityMaterialSpec[] materi
     /// <summary>Where to put geometry: a part, and the colour its vertices carry (the tint of a plain-coloured material).</summary>
     internal readonly record struct Brush(Part Part, Color Color);
 
-    internal sealed class Part(string name, int material, float drawDistance)
+    internal sealed class Part(string name, int material, float drawDistance, CityDetail detail, int tileX, int tileZ)
     {
         public readonly string Name = name;
         public readonly int Material = material;
@@ -36,7 +36,7 @@ internal sealed class CityMeshAccumulator(Rect extent, CityMaterialSpec[] materi
             var max = new Vector3(float.MinValue);
             foreach (var v in P) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
             Done.Add(new CityMeshChunk(Done.Count == 0 ? Name : $"{Name} {Done.Count}", Material, [.. P], [.. N], [.. U], [.. C], [.. T],
-                Bounds.FromMinMax(min, max), DrawDistance));
+                Bounds.FromMinMax(min, max), DrawDistance, detail, tileX, tileZ));
             P.Clear(); N.Clear(); U.Clear(); C.Clear(); T.Clear();
         }
     }
@@ -72,7 +72,7 @@ internal sealed class CityMeshAccumulator(Rect extent, CityMaterialSpec[] materi
         var key = (material, tx, tz, detail);
         if (!_parts.TryGetValue(key, out var p))
         {
-            p = new Part($"City {detail} {materials[material].Name} {tx},{tz}", material, DrawDistanceOf(detail));
+            p = new Part($"City {detail} {materials[material].Name} {tx},{tz}", material, DrawDistanceOf(detail), detail, tx, tz);
             _parts[key] = p;
             _order.Add(p);
         }

@@ -14,7 +14,7 @@ public readonly record struct CityMaterialSpec(int Id, string Name, uint Tint, s
 /// <see cref="Colors"/> multiply the material colour: white on textured materials, the paint of plain-coloured ones.
 /// </summary>
 public sealed record CityMeshChunk(string Name, int Material, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, Color[] Colors, int[] Triangles,
-    Bounds Bounds, float DrawDistance);
+    Bounds Bounds, float DrawDistance, CityDetail Detail = CityDetail.Structure, int TileX = 0, int TileZ = 0);
 
 /// <summary>The city as merged meshes per material and tile, with its materials and textures.</summary>
 public sealed class CityMeshData
@@ -38,14 +38,18 @@ public sealed class CityMeshData
     }
 }
 
-/// <summary>Material ids of the city; façades follow from <see cref="FacadeFirst"/> + palette index.</summary>
+/// <summary>
+/// Material ids of the city; façades follow from <see cref="FacadeFirst"/> + palette index. The two atlas materials
+/// are what a tile's structure is drawn with once <see cref="CityAtlas"/> has merged it: the upright part the river
+/// mirrors, and the flat rest.
+/// </summary>
 public static class CityMaterials
 {
     public const int Grass = 0, Lawn = 1, Asphalt = 2, Marking = 3, MarkingYellow = 4, Pavement = 5, Kerb = 6, Yard = 7, Plaza = 8,
         Gravel = 9, Quay = 10, QuayWall = 11, RiverBed = 12, Water = 13, Concrete = 14, RoofGravel = 15, RoofTar = 16, RoofHouse = 17,
         Bark = 18, Leaves = 19, LeavesDark = 20, Pine = 21, Metal = 22, LampGlass = 23, Wood = 24, Glass = 25, RedCross = 26,
         BombMark = 27, Signal = 28, FountainWater = 29, Awning = 30, HydrantRed = 31, GarageDoor = 32, PoliceBlue = 33, White = 34, Garden = 35, Painted = 36, Glow = 37, RoofUnit = 38, Tank = 39,
-        FacadeFirst = 40;
+        AtlasUpright = 40, AtlasFlat = 41, FacadeFirst = 42;
 
     public static CityMaterialSpec[] All()
     {
@@ -92,6 +96,8 @@ public static class CityMaterials
             new(Glow, "Glow", 0xFFFFFF, null, Unlit: true),
             new(RoofUnit, "Roof unit", 0xA7ABAE, null),
             new(Tank, "Water tank", 0x7C6450, null),
+            new(AtlasUpright, "Structure upright", 0xFFFFFF, CityAtlas.TextureName),
+            new(AtlasFlat, "Structure flat", 0xFFFFFF, CityAtlas.TextureName),
         };
         for (int p = 0; p < CityPalettes.Facades.Length; p++)
             list.Add(new CityMaterialSpec(FacadeFirst + p, "Facade " + CityPalettes.Facades[p].Name, 0xFFFFFF, "Facade " + CityPalettes.Facades[p].Name));

@@ -36,7 +36,7 @@ public static class CityMeshes
 
         var textures = new List<CityTexture>(CityTextures.Ground());
         for (int i = 0; i < CityPalettes.Facades.Length; i++) textures.Add(CityTextures.Facade(i));
-        return new CityMeshData { Materials = materials, Textures = [.. textures], Chunks = [.. acc.Finish()], Water = water };
+        return CityAtlas.Merge(new CityMeshData { Materials = materials, Textures = [.. textures], Chunks = [.. acc.Finish()], Water = water });
     }
 
     // ---------------------------------------------------------------- ground, roads

@@ -74,7 +74,7 @@ public static class CityDressing
 
     static CityDressing() => LayerMask.SetLayerName(HiddenFromMirror, "Unreflected");
 
-    private static bool Mirrored(int material) => material >= CityMaterials.FacadeFirst || material is CityMaterials.QuayWall
+    internal static bool Mirrored(int material) => material >= CityMaterials.FacadeFirst || material is CityMaterials.AtlasUpright or CityMaterials.QuayWall
         or CityMaterials.Concrete or CityMaterials.Bark or CityMaterials.Leaves or CityMaterials.LeavesDark or CityMaterials.Pine
         or CityMaterials.Metal or CityMaterials.Painted or CityMaterials.Glass or CityMaterials.Kerb;
 

@@ -103,7 +103,9 @@ void main()
         Unlit = 16,
         /// <summary>A mesh whose triangles' corners differ in normal: ambient and sun per pixel too.</summary>
         Smooth = 32,
-        Count = 64,
+        /// <summary>Texture from a cell of a repeat atlas named by the vertex alpha, which also picks one of two glosses.</summary>
+        Atlas = 64,
+        Count = 128,
     }
 
     public const int FogModes = 4;
@@ -129,6 +131,7 @@ void main()
         var s = new System.Text.StringBuilder("#version 330\n");
         if ((f & LitFeatures.PointLights) != 0) s.Append("#define POINT_LIGHTS\n");
         if ((f & LitFeatures.Textured) != 0) s.Append("#define TEXTURED\n");
+        if ((f & LitFeatures.Atlas) != 0) s.Append("#define ATLAS\n");
         if ((f & LitFeatures.Glossy) != 0) s.Append("#define GLOSSY\n");
         if ((f & LitFeatures.Unlit) == 0) s.Append("#define LIT\n");
         if ((f & LitFeatures.Smooth) != 0) s.Append("#define SMOOTH\n");
@@ -153,6 +156,11 @@ in vec3 fragLight;
 #endif
 uniform sampler2D texture0;
 uniform float u_gloss;
+#ifdef ATLAS
+// x the cell pitch in texels (a border texel each side), y cells per row, zw one over the texture's size.
+uniform vec4 u_atlas;
+uniform float u_glossHigh;
+#endif
 uniform vec3 u_emission;
 uniform vec3 u_camPos;
 uniform vec3 u_sunDir;
@@ -173,7 +181,18 @@ out vec4 finalColor;
 #endif
 void main()
 {
-#ifdef TEXTURED
+    float gloss = u_gloss;
+#ifdef ATLAS
+    // The face's cell (and whether it takes the higher gloss) comes as a whole number in the vertex alpha, the same
+    // at every corner; the texture repeats inside the cell's border.
+    float code = floor(fragColor.a * 255.0 + 0.5);
+    float high = step(127.5, code);
+    float cell = code - 128.0 * high;
+    float row = floor((cell + 0.5) / u_atlas.y);
+    vec2 origin = vec2(cell - row * u_atlas.y, row) * u_atlas.x + 1.0;
+    vec4 base = vec4(texture(texture0, (origin + fract(fragUV) * (u_atlas.x - 2.0)) * u_atlas.zw).rgb * fragColor.rgb, 1.0);
+    gloss = mix(u_gloss, u_glossHigh, high);
+#elif defined(TEXTURED)
     vec4 base = texture(texture0, fragUV) * fragColor;
 #else
     vec4 base = fragColor;
@@ -214,7 +233,7 @@ void main()
 #ifdef GLOSSY
     vec3 v = fragView * invDist;
     float spec = 0.0;
-    if (dot(n, -u_sunDir) > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * u_gloss) * u_gloss;
+    if (dot(n, -u_sunDir) > 0.0) spec = pow(max(dot(n, normalize(v - u_sunDir)), 0.0), 8.0 + 120.0 * gloss) * gloss;
     col += u_sunColor * spec * 0.5;
 #endif
 #endif

@@ -589,6 +589,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             var e = mat.GetColor("_EmissionColor");
             p.Set(p.Emission, new Vector3(e.r, e.g, e.b));
             p.Material.Maps[0].Texture = _gpu.Texture(mat.mainTexture);
+            if (p.Atlas >= 0 && mat.mainTexture is { } atlas)
+            {
+                float pitch = mat.GetFloat("_AtlasCell");
+                p.Set(p.Atlas, new Vector4(pitch, MathF.Floor(atlas.width / pitch), 1f / atlas.width, 1f / atlas.height));
+                p.Set(p.GlossHigh, mat.GetFloat("_GlossHigh"));
+            }
         }
         var m = Matrix4x4.Transpose(model);
         for (int i = 0; i < gpu.Parts.Count; i++)
@@ -602,7 +608,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
     private static Glsl.LitFeatures Features(Material mat, bool skinned, int lights, float gloss, bool smooth)
     {
         var f = skinned ? Glsl.LitFeatures.Skinned : Glsl.LitFeatures.None;
-        if (mat.mainTexture is not null) f |= Glsl.LitFeatures.Textured;
+        if (mat.mainTexture is not null)
+        {
+            f |= Glsl.LitFeatures.Textured;
+            if (mat.GetFloat("_AtlasCell") > 0f) f |= Glsl.LitFeatures.Atlas;
+        }
         if (!mat.shader.Lit) return f | Glsl.LitFeatures.Unlit;
         if (smooth) f |= Glsl.LitFeatures.Smooth;
         if (lights > 0) f |= Glsl.LitFeatures.PointLights;
@@ -982,7 +992,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         public bool Custom;
         public int LightsUploaded = -1, PassStamp = -1;
         public readonly int Color, ST, Gloss, Emission, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround;
-        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam, Bones, Tints;
+        public readonly int PointCount, PointPos, PointColor, Fog, FogParams, TimeLoc, WorldCam, Bones, Tints, Atlas, GlossHigh;
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
         public Program(RlShader shader)
@@ -997,6 +1007,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             Fog = Loc("u_fog"); FogParams = Loc("u_fogParams");
             TimeLoc = Loc("_Time"); WorldCam = Loc("_WorldSpaceCameraPos");
             Bones = Loc("u_bones"); Tints = Loc("u_tints");
+            Atlas = Loc("u_atlas"); GlossHigh = Loc("u_glossHigh");
         }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

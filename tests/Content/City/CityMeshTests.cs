@@ -46,8 +46,8 @@ public class CityMeshTests(CityMeshFixture fx, Xunit.Abstractions.ITestOutputHel
             foreach (var p in c.Positions)
                 Assert.True(Vector3.Max(Vector3.Abs(p - c.Bounds.center) - c.Bounds.extents, Vector3.Zero).Length() < 1e-3f, $"{c.Name}: vertex outside its bounds");
         }
-        // Few materials, but cut in tiles: one material never becomes a single city-wide mesh unless it is tiny.
-        Assert.True(_mesh.Chunks.Where(c => c.Material == CityMaterials.Asphalt).Select(c => c.Bounds.center).Distinct().Count() >= 9);
+        // Few materials, but cut in tiles: the ground never becomes a single city-wide mesh.
+        Assert.True(_mesh.Chunks.Where(c => c.Material == CityMaterials.AtlasFlat).Select(c => c.Bounds.center).Distinct().Count() >= 9);
         Assert.Contains(_mesh.Chunks, c => float.IsFinite(c.DrawDistance));
         Assert.Equal(CityMaterials.Water, _mesh.Water.Material);
         Assert.All(_mesh.Water.Positions, p => Assert.Equal(_city.River.SurfaceY, p.Y));
