@@ -85,6 +85,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public void ResetPath()
     {
+        _plans++;
         _corners.Clear();
         _after.Clear();
         _next = 0;
@@ -144,20 +145,71 @@ public sealed class NavMeshAgent : Behaviour
         return Plan();
     }
 
+    // A deferred re-plan under way: the plan it replaces, and where it is headed.
+    private int _plans, _replanOf;
+    private Vector3 _replanTarget;
+    private readonly List<Vector3> _replanCorners = new(32);
+
+    /// <summary>
+    /// Starts a re-plan with <paramref name="finder"/> that the navigation system carries on over frames; false when it
+    /// is already settled (a straight line, or no start: then done as an immediate plan would be).
+    /// </summary>
+    internal bool BeginReplan(NavPathfinder finder)
+    {
+        var begun = finder.Begin(transform.position, _requested, _replanCorners);
+        if (begun == NavPathfinder.Begun.Searching)
+        {
+            _replanOf = _plans;
+            _replanTarget = _requested;
+            return true;
+        }
+        if (begun == NavPathfinder.Begun.NoStart) { Unplannable(_requested); return false; }
+        Adopt(_replanCorners, _requested);
+        return false;
+    }
+
+    /// <summary>Takes the ended search's path, unless the agent planned again, lost its path or was switched off meanwhile.</summary>
+    internal void FinishReplan(NavPathfinder finder)
+    {
+        if (_plans != _replanOf || !isActiveAndEnabled || !hasPath) return;
+        finder.Finish(_replanCorners);
+        Adopt(_replanCorners, _replanTarget);
+    }
+
     internal void ReplanNow() => Plan();
+
+    private void Unplannable(Vector3 target)
+    {
+        _planTarget = target;
+        _drift = 0f;
+        ResetPath();
+    }
+
+    private void Adopt(List<Vector3> corners, Vector3 target)
+    {
+        _corners.Clear();
+        _corners.AddRange(corners);
+        Planned(target);
+    }
+
+    private void Planned(Vector3 target)
+    {
+        _plans++;
+        _planTarget = target;
+        _planned = true;
+        _drift = 0f;
+        _next = 1;
+        _planEnd = _corners[^1];
+        Measure();
+    }
 
     private bool Plan()
     {
         var from = transform.position;
         var target = _requested;
-        var sys = Nav;
-        _planTarget = target;
-        _planned = true;
-        _drift = 0f;
-        _next = 1;
-        if (sys.Pathfinder is { } finder)
+        if (Nav.Pathfinder is { } finder)
         {
-            if (!finder.FindPath(from, target, _corners)) { ResetPath(); return false; }
+            if (!finder.FindPath(from, target, _corners)) { Unplannable(target); return false; }
         }
         else
         {
@@ -165,8 +217,7 @@ public sealed class NavMeshAgent : Behaviour
             _corners.Add(from);
             _corners.Add(target);
         }
-        _planEnd = _corners[^1];
-        Measure();
+        Planned(target);
         return true;
     }
 

@@ -57,14 +57,38 @@ internal sealed class NavPathfinder
     /// </summary>
     public bool FindPath(Vector3 start, Vector3 goal, List<Vector3> corners)
     {
+        var begun = Begin(start, goal, corners);
+        if (begun != Begun.Searching) return begun == Begun.Answered;
+        Continue(int.MaxValue, out _);
+        Finish(corners);
+        return true;
+    }
+
+    /// <summary>What <see cref="Begin"/> did: found no start, answered with a straight line, or started a search.</summary>
+    internal enum Begun { NoStart, Answered, Searching }
+
+    // The search under way: set up by Begin, carried on by Continue, read by Finish.
+    private Vector3 _start, _goal;
+    private int _startCell, _goalCell, _gx, _gz, _best, _expanded;
+    private float _bestH;
+    private bool _ended;
+
+    /// <summary>
+    /// Starts a query as <see cref="FindPath"/> does. A straight line is answered at once, into
+    /// <paramref name="corners"/>; otherwise the search is set up for <see cref="Continue"/>, which may be spread over
+    /// frames. Another query started before <see cref="Finish"/> abandons it.
+    /// </summary>
+    internal Begun Begin(Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
         corners.Clear();
         Queries++;
         LastExpanded = 0;
+        _ended = true;
         var g = Grid;
         g.CellOf(start, out int sx, out int sz);
         if (!g.IsWalkable(sx, sz))
         {
-            if (!g.FindNearestCell(start, 3f, 0, out sx, out sz)) return false;
+            if (!g.FindNearestCell(start, 3f, 0, out sx, out sz)) return Begun.NoStart;
             start = g.CellCenter(sx, sz);
         }
         else start.Y = g.Heights[sz * g.Width + sx];
@@ -74,7 +98,7 @@ internal sealed class NavPathfinder
         if (g.RegionAt(gx, gz) == region) goal.Y = g.Heights[gz * g.Width + gx];
         else
         {
-            if (!g.FindNearestCell(goal, float.PositiveInfinity, region, out gx, out gz)) return false;
+            if (!g.FindNearestCell(goal, float.PositiveInfinity, region, out gx, out gz)) return Begun.NoStart;
             goal = g.CellCenter(gx, gz);
         }
 
@@ -82,53 +106,59 @@ internal sealed class NavPathfinder
         {
             corners.Add(start);
             corners.Add(goal);
-            return true;
+            return Begun.Answered;
         }
 
-        int startCell = sz * g.Width + sx, goalCell = gz * g.Width + gx;
-        int reached = Search(startCell, goalCell, gx, gz);
-        if (reached != goalCell) goal = g.CellCenter(reached % g.Width, reached / g.Width);
-
-        _cells.Clear();
-        for (int c = reached; c != startCell; c = _nodes[c].Parent) _cells.Add(c);
-        _cells.Add(startCell);
-        _cells.Reverse();
-        Pull(start, goal, corners);
-        return true;
-    }
-
-    private int Search(int startCell, int goalCell, int gx, int gz)
-    {
-        var grid = Grid;
-        var links0 = grid.Links;
-        var nodes = _nodes;
-        int w = grid.Width;
+        _start = start;
+        _goal = goal;
+        _gx = gx;
+        _gz = gz;
+        _startCell = sz * g.Width + sx;
+        _goalCell = gz * g.Width + gx;
         int search = ++_search;
         if (search == int.MaxValue)
         {
-            for (int i = 0; i < nodes.Length; i++) { nodes[i].Seen = 0; nodes[i].Closed = 0; }
+            for (int i = 0; i < _nodes.Length; i++) { _nodes[i].Seen = 0; _nodes[i].Closed = 0; }
             _search = search = 1;
         }
         _heapCount = 0;
-        ref var s0 = ref nodes[startCell];
+        ref var s0 = ref _nodes[_startCell];
         s0.G = 0f;
-        s0.Parent = startCell;
+        s0.Parent = _startCell;
         s0.Seen = search;
-        Push(startCell, Heuristic(startCell % w, startCell / w, gx, gz));
-        int best = startCell;
-        float bestH = float.PositiveInfinity;
-        int expanded = 0;
-        while (_heapCount > 0)
+        Push(_startCell, Heuristic(sx, sz, gx, gz));
+        _best = _startCell;
+        _bestH = float.PositiveInfinity;
+        _expanded = 0;
+        _ended = false;
+        return Begun.Searching;
+    }
+
+    /// <summary>
+    /// Expands up to <paramref name="cells"/> more cells of the search <see cref="Begin"/> started (<paramref name="used"/>
+    /// says how many); true once it has ended: at the goal, with nothing left to open, or past <see cref="MaxExpanded"/>.
+    /// </summary>
+    internal bool Continue(int cells, out int used)
+    {
+        used = 0;
+        if (_ended) return true;
+        var grid = Grid;
+        var links0 = grid.Links;
+        var nodes = _nodes;
+        int w = grid.Width, search = _search, goalCell = _goalCell, gx = _gx, gz = _gz;
+        while (used < cells)
         {
+            if (_heapCount == 0) { _ended = true; break; }
             int c = Pop();
             ref var cn = ref nodes[c];
             if (cn.Closed == search) continue;
             cn.Closed = search;
-            if (c == goalCell) { best = c; break; }
+            if (c == goalCell) { _best = c; _ended = true; break; }
             int cx = c % w, cz = c / w;
             float h = Heuristic(cx, cz, gx, gz);
-            if (h < bestH) { bestH = h; best = c; }
-            if (++expanded > MaxExpanded) break;
+            if (h < _bestH) { _bestH = h; _best = c; }
+            if (++_expanded > MaxExpanded) { _ended = true; break; }
+            used++;
             float gc = cn.G;
             int links = links0[c];
             for (int k = 0; k < 8; k++)
@@ -148,9 +178,23 @@ internal sealed class NavPathfinder
                 Push(n, ng + Heuristic(nx, nz, gx, gz) * HeuristicWeight);
             }
         }
-        LastExpanded = expanded;
-        TotalExpanded += expanded;
-        return best;
+        TotalExpanded += used;
+        LastExpanded = Math.Min(_expanded, MaxExpanded);
+        return _ended;
+    }
+
+    /// <summary>Writes the corners of the ended search: to the goal, or to the nearest cell to it the search reached.</summary>
+    internal void Finish(List<Vector3> corners)
+    {
+        var g = Grid;
+        corners.Clear();
+        int reached = _best, startCell = _startCell;
+        var goal = reached != _goalCell ? g.CellCenter(reached % g.Width, reached / g.Width) : _goal;
+        _cells.Clear();
+        for (int c = reached; c != startCell; c = _nodes[c].Parent) _cells.Add(c);
+        _cells.Add(startCell);
+        _cells.Reverse();
+        Pull(_start, goal, corners);
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)

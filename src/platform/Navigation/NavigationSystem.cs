@@ -30,8 +30,11 @@ public sealed class NavigationSystem : RuntimeSystem
     /// and agents then walk straight lines.</summary>
     public Func<Scene, NavBakeRequest?>? ObstacleProvider;
 
-    /// <summary>Cells the deferred re-plans of one frame may expand; the first one of a frame always runs.</summary>
-    public int ReplanBudgetCells = 40_000;
+    /// <summary>
+    /// Cells the deferred re-plans of one frame may expand. A search that needs more goes on in the next frames: on the
+    /// city's grid a cell costs about a microsecond, and one long re-plan could take 70 ms of a frame.
+    /// </summary>
+    public int ReplanBudgetCells = 4_000;
 
     /// <summary>At most this many deferred re-plans run in one frame.</summary>
     public int ReplanBudgetSearches = 8;
@@ -53,6 +56,10 @@ public sealed class NavigationSystem : RuntimeSystem
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     private NavPathfinder? _routes;
+    // The deferred re-plan under way, and the finder's query count when it began: an immediate plan in between (a
+    // few frames in a hundred) takes the finder, and the re-plan then starts again.
+    private NavMeshAgent? _replanning;
+    private int _replanQuery;
 
     /// <summary>
     /// A walking route over the baked grid for someone who is not an agent (a route read off the map): the corners
@@ -72,6 +79,7 @@ public sealed class NavigationSystem : RuntimeSystem
         Grid = grid;
         _routes = null;
         Pathfinder = grid is null ? null : new NavPathfinder(grid);
+        _replanning = null;
         foreach (var a in _agents) a.ResetPath();
     }
 
@@ -141,19 +149,42 @@ public sealed class NavigationSystem : RuntimeSystem
 
     private void RunDeferredReplans()
     {
-        long spent = 0;
+        var finder = Pathfinder;
+        long budget = ReplanBudgetCells;
         int done = 0;
-        bool first = true;
-        while (_replans.Count > 0 && (first || (spent < ReplanBudgetCells && done < ReplanBudgetSearches)))
+        if (_replanning is { } cut && (finder is null || finder.Queries != _replanQuery))
         {
-            var a = _replans.Dequeue();
-            a._queued = false;
-            if (!a.isActiveAndEnabled || !a.hasPath) continue;
-            a.ReplanNow();
-            DeferredReplans++;
-            done++;
-            spent += Pathfinder?.LastExpanded ?? 0;
-            first = false;
+            _replanning = null;
+            if (finder is not null && cut.isActiveAndEnabled && cut.hasPath && !Begin(cut, finder)) { done++; DeferredReplans++; }
         }
+        while (budget > 0 && done < ReplanBudgetSearches)
+        {
+            if (_replanning is null)
+            {
+                if (_replans.Count == 0) break;
+                var a = _replans.Dequeue();
+                a._queued = false;
+                if (!a.isActiveAndEnabled || !a.hasPath) continue;
+                if (finder is null) a.ReplanNow();
+                if (finder is null || !Begin(a, finder)) { done++; DeferredReplans++; continue; }
+            }
+            bool ended = finder!.Continue((int)Math.Min(budget, int.MaxValue), out int used);
+            budget -= Math.Max(1, used);
+            if (!ended) break;
+            var agent = _replanning!;
+            _replanning = null;
+            agent.FinishReplan(finder);
+            done++;
+            DeferredReplans++;
+        }
+    }
+
+    // True when the re-plan needs a search, which is then the one under way.
+    private bool Begin(NavMeshAgent a, NavPathfinder finder)
+    {
+        if (!a.BeginReplan(finder)) return false;
+        _replanning = a;
+        _replanQuery = finder.Queries;
+        return true;
     }
 }

@@ -189,6 +189,74 @@ public class NavMeshAgentTests
         Assert.True(nav.Pathfinder!.Queries < 1200, $"{nav.Pathfinder.Queries} searches for 12000 destination changes");
     }
 
+    [Fact]
+    public void A_deferred_replan_past_the_frame_budget_goes_on_over_frames_and_yields_to_plans_made_meanwhile()
+    {
+        var (rt, nav) = NavFixture.Make();
+        using var _ = rt;
+        nav.ReplanBudgetCells = 4;
+        var walker = NavFixture.Agent(new Vector3(0.5f, 0, -12));
+        var other = NavFixture.Agent(new Vector3(15, 0, -15));
+        Assert.True(walker.SetDestination(new Vector3(-0.5f, 0, 12)));
+
+        // Slides the goal along the far side, in sight of the path's last corner: the end moves at once and the
+        // way round is looked at again later, within the budget.
+        Vector3 Queue()
+        {
+            long before = nav.DeferredReplans;
+            var at = walker.destination;
+            while (nav.PendingReplans == 0 && at.X < 15f) walker.SetDestination(at += new Vector3(0.5f, 0, 0));
+            Assert.Equal(1, nav.PendingReplans);
+            Assert.Equal(before, nav.DeferredReplans);
+            return at;
+        }
+
+        // Frames until the re-plan is done, each within the budget unless someone plans at once.
+        int Run(Action<int>? during = null)
+        {
+            long before = nav.DeferredReplans;
+            for (int f = 1; f < 600; f++)
+            {
+                long expanded = nav.Pathfinder!.TotalExpanded;
+                during?.Invoke(f);
+                long own = nav.Pathfinder.TotalExpanded - expanded;
+                rt.Tick(Dt);
+                Assert.InRange(nav.Pathfinder.TotalExpanded - expanded - own, 0, nav.ReplanBudgetCells);
+                if (nav.DeferredReplans > before) return f;
+            }
+            throw new Xunit.Sdk.XunitException("the re-plan never finished");
+        }
+
+        void AssertRoundTheBuilding(NavMeshAgent a, Vector3 goal)
+        {
+            var c = a.pathCorners;
+            Assert.True(Vector3.Distance(c[^1], goal) < 0.5f, $"the path ends at {c[^1]}, not {goal}");
+            for (int i = 1; i < c.Count; i++)
+                for (float t = 0f; t <= 1f; t += 0.05f)
+                    Assert.False(NavFixture.InsideBuilding(Vector3.Lerp(c[i - 1], c[i], t)), $"leg {i} crosses the building");
+        }
+
+        var goal = Queue();
+        int frames = Run();
+        Assert.True(frames > 2, $"done in {frames} frames: the search was not spread");
+        AssertRoundTheBuilding(walker, goal);
+
+        // Another agent's immediate plan takes the finder: the re-plan starts again and still finishes.
+        walker.Warp(new Vector3(0.5f, 0, -12));
+        Assert.True(walker.SetDestination(new Vector3(-0.5f, 0, 12)));
+        goal = Queue();
+        int restarted = Run(f => { if (f == 2) Assert.True(other.SetDestination(new Vector3(-15, 0, 15))); });
+        Assert.True(restarted > frames, $"{restarted} frames with a restart against {frames} without");
+        AssertRoundTheBuilding(walker, goal);
+
+        // The walker warped meanwhile, which drops its path without a search: the older re-plan is dropped when it ends.
+        walker.Warp(new Vector3(0.5f, 0, -12));
+        Assert.True(walker.SetDestination(new Vector3(-0.5f, 0, 12)));
+        Queue();
+        Run(f => { if (f == 2) Assert.True(walker.Warp(new Vector3(-15, 0, -12))); });
+        Assert.False(walker.hasPath);
+    }
+
     public sealed class FollowTarget : Behaviour
     {
         public List<NavMeshAgent> agents = new();
