@@ -21,6 +21,9 @@ public static class CityAtlas
     /// <summary>Gloss of the ground and roofs, and of the façades' glass and paint.</summary>
     public const float Gloss = 0.05f, ShinyGloss = 0.25f;
 
+    /// <summary>Whether a material takes <see cref="ShinyGloss"/>: the façades do.</summary>
+    public static bool Shiny(int material) => material >= CityMaterials.FacadeFirst;
+
     /// <summary>Whether the atlas can carry a chunk of this material: opaque, lit, and textured (not the water) or painted.</summary>
     public static bool Carries(CityMaterialSpec m) =>
         m.Alpha >= 1f && !m.Unlit && (m.Id == CityMaterials.Painted || (m.Texture is not null && m.Id is not (CityMaterials.Water or CityMaterials.AtlasUpright or CityMaterials.AtlasFlat)));
@@ -105,7 +108,7 @@ public static class CityAtlas
             // A smaller texture repeats inside its cell: its coordinates shrink to match.
             var scale = tex is null ? Vector2.Zero : new Vector2(tex.Width / (float)Cell, tex.Height / (float)Cell);
             var tint = CityPalettes.ToColor(spec.Tint);
-            float code = (cell + (c.Material >= CityMaterials.FacadeFirst ? ShinyFlag : 0)) / 255f;
+            float code = (cell + (Shiny(c.Material) ? ShinyFlag : 0)) / 255f;
             int first = p.Count;
             for (int i = 0; i < c.Positions.Length; i++)
             {

@@ -186,7 +186,7 @@ public static class CityBuilder
         tint.a = m.Alpha;
         mat.color = tint;
         if (m.Texture is not null) mat.mainTexture = textures[m.Texture];
-        if (mat.HasProperty("_Glossiness")) mat.SetFloat("_Glossiness", m.Id == CityMaterials.Water ? 0.8f : m.Id >= CityMaterials.FacadeFirst ? CityAtlas.ShinyGloss : CityAtlas.Gloss);
+        if (mat.HasProperty("_Glossiness")) mat.SetFloat("_Glossiness", m.Id == CityMaterials.Water ? 0.8f : CityAtlas.Shiny(m.Id) ? CityAtlas.ShinyGloss : CityAtlas.Gloss);
         if (m.Texture == CityAtlas.TextureName)
         {
             // Repeats within its cells; the renderer reads the cell from each face's vertex alpha.

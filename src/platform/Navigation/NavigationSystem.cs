@@ -57,7 +57,7 @@ public sealed class NavigationSystem : RuntimeSystem
 
     private NavPathfinder? _routes;
     // The deferred re-plan under way, and the finder's query count when it began: an immediate plan in between (a
-    // few frames in a hundred) takes the finder, and the re-plan then starts again.
+    // few frames in a hundred) takes the finder, and the re-plan then goes back in the queue.
     private NavMeshAgent? _replanning;
     private int _replanQuery;
 
@@ -150,13 +150,14 @@ public sealed class NavigationSystem : RuntimeSystem
     private void RunDeferredReplans()
     {
         var finder = Pathfinder;
-        long budget = ReplanBudgetCells;
-        int done = 0;
+        // An immediate plan took the finder since the re-plan under way began: that one waits its turn again.
         if (_replanning is { } cut && (finder is null || finder.Queries != _replanQuery))
         {
             _replanning = null;
-            if (finder is not null && cut.isActiveAndEnabled && cut.hasPath && !Begin(cut, finder)) { done++; DeferredReplans++; }
+            QueueReplan(cut);
         }
+        long budget = ReplanBudgetCells;
+        int done = 0;
         while (budget > 0 && done < ReplanBudgetSearches)
         {
             if (_replanning is null)
@@ -165,8 +166,13 @@ public sealed class NavigationSystem : RuntimeSystem
                 var a = _replans.Dequeue();
                 a._queued = false;
                 if (!a.isActiveAndEnabled || !a.hasPath) continue;
-                if (finder is null) a.ReplanNow();
-                if (finder is null || !Begin(a, finder)) { done++; DeferredReplans++; continue; }
+                if (finder is null || !Begin(a, finder))
+                {
+                    if (finder is null) a.ReplanNow();
+                    done++;
+                    DeferredReplans++;
+                    continue;
+                }
             }
             bool ended = finder!.Continue((int)Math.Min(budget, int.MaxValue), out int used);
             budget -= Math.Max(1, used);
