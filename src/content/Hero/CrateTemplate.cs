@@ -41,12 +41,19 @@ public static class CrateTemplate
                 float r = 6f + (k % 3);
                 var at = new Vector3(p0.X + MathF.Sin(a) * r, city.GroundY, p0.Z + MathF.Cos(a) * r);
                 var kind = city.Ground.KindAt(at.X, at.Z);
-                if (!CityRaster.IsWalkable(kind) || kind == CellKind.Road || city.Covered(at.X, at.Z, Size)) continue;
+                if (!CityRaster.IsWalkable(kind) || kind == CellKind.Road || city.Covered(at.X, at.Z, Size) || OnStructure(at)) continue;
                 points.Add(at);
                 placed++;
             }
         }
         return points;
+    }
+
+    private static bool OnStructure(Vector3 at)
+    {
+        foreach (var r in Levels.LevelLayouts.Structures)
+            if (at.X > r.xMin - Size && at.X < r.xMax + Size && at.Z > r.yMin - Size && at.Z < r.yMax + Size) return true;
+        return false;
     }
 
     /// <summary>Crates in small stacks beside the given street points.</summary>

@@ -1,16 +1,27 @@
 namespace TarvelHero.Content.Levels;
 
 /// <summary>
-/// Level 5: an injured citizen in the far south-east corner, by the police station, across the whole city from the
-/// spawn in the north-west; the hospital that takes them is the north-west one, back across the city by the start.
+/// Level 5: an injured citizen at the back of the market hall on Market Square, in the south-east, across the city
+/// from the spawn in the north-west; the hospital that takes them is the north-west one, back across the city by
+/// the start. The hall is roofed and long: the hero lands at its opening, runs in for the citizen and out again
+/// before taking off, which gives the level's long countdown something to ask of the player.
 /// </summary>
-internal static class Level05
+public static class Level05
 {
+    /// <summary>The hall's opening faces north, toward the spawn; it runs south down the square's clear west side.</summary>
+    public static readonly Vector3 HallDoor = new(168f, 0f, -279f);
+    public const float HallLength = 62f, HallWidth = 7.6f, HallHeight = 4f;
+
+    /// <summary>The ground under the hall, its ribs and eaves included.</summary>
+    public static readonly Rect HallFootprint = new(HallDoor.X - HallWidth * 0.5f - 0.5f, HallDoor.Z - HallLength - 0.5f, HallWidth + 1f, HallLength + 1f);
+
     public static void Build(LevelContext level)
     {
-        var site = LevelKit.Open(level, 368f, -368f);
-        var light = LevelKit.Emergency(level, site);
-        var rescue = LevelKit.RescueChain(level, site, 7, LevelKit.FarHospital(level, site));
+        var door = LevelKit.OnGround(level, HallDoor);
+        var feet = MarketHall.Build(level.Root.transform, door, -Vector3.UnitZ, HallLength, HallWidth, HallHeight);
+        // The lights flash against the hall's side by its opening: seen on the way in, out of the way of the landing.
+        var light = LevelKit.Emergency(level, door + new Vector3(HallWidth * 0.5f + 1.2f - 2.5f, 0f, -4f));
+        var rescue = LevelKit.RescueChain(level, feet, 7, LevelKit.FarHospital(level, feet));
         rescue.Finder.Particles = light;
     }
 }

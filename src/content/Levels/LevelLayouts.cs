@@ -11,6 +11,12 @@ public static class LevelLayouts
         Level16.Build, Level17.Build, Level18.Build, Level19.Build, Level20.Build,
     ];
 
+    /// <summary>
+    /// Ground the levels' own buildings stand on (level 5's market hall): the crates that lie about in every level
+    /// keep off it, so none is left inside a wall.
+    /// </summary>
+    public static readonly Rect[] Structures = [Level05.HallFootprint];
+
     /// <summary>Fills every level root; roots[n-1] belongs to level n.</summary>
     public static void BuildAll(CityLayout city, GameObject[] roots)
     {

@@ -12,11 +12,12 @@ namespace TarvelHero.Desktop;
 public sealed class AutoPilot : RuntimeSystem
 {
     // On foot a fighter is walked up to from this far; beyond it the hero flies.
-    private const float FightWalk = 16f, StrikeReach = 1.9f, CloseIn = 1.2f, GroundWalk = 7f;
+    private const float FightWalk = 16f, StrikeReach = 1.9f, CloseIn = 1.2f, GroundWalk = 7f, DoorWalk = 30f;
 
     private static readonly bool Debug = Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") == "1";
     private readonly ScriptedInputSource _input = new();
     private readonly BotSight _sight = new();
+    private readonly BotCover _cover = new();
     private readonly System.Random _rng;
     private readonly bool _quitWhenDecided, _gamepad;
     private bool _added;
@@ -56,6 +57,7 @@ public sealed class AutoPilot : RuntimeSystem
         _struck = null;
         _target = null;
         _givenUp.Clear();
+        _cover.Clear();
         _decidedAt = -1f;
     }
 
@@ -193,6 +195,8 @@ public sealed class AutoPilot : RuntimeSystem
         bool ground = t.Enemy || t.Ground;
         float walk = t.Enemy ? FightWalk : GroundWalk;
         if (!canFly) { Walk(t, at, hero, flat, now); return; }
+        if (Roofed(t, ref at, hero, flying, now)) return;
+        flat = Flat(at - hero);
         if (ground && flat < walk && now > _climbUntil)
         {
             // Down to them: land where the ground under the hero is theirs; over a roof, fly off its edge first.
@@ -217,6 +221,34 @@ public sealed class AutoPilot : RuntimeSystem
         }
         if (!flying) { ToggleFlight(now); return; }
         Fly(ground ? at + new Vector3(0f, 1.5f, 0f) : at, t.Where, hero, now);
+    }
+
+    // Roofs: a target under one is reached through its opening and then on foot; a hero under one walks out before
+    // flying off. True when this frame's input is given; otherwise `at` is where to head for (the opening, or the target).
+    private bool Roofed(BotTarget t, ref Vector3 at, Vector3 hero, bool flying, float now)
+    {
+        bool under = !flying && BotCover.Covered(hero);
+        if (t.Ground && !t.Enemy && _cover.DoorOf(t.Where) is { } door)
+        {
+            // Past the opening (nearer the target than it is) the hero walks on in; anywhere else it makes for it.
+            float toDoor = Flat(door - hero);
+            if (!under && (toDoor > 6f || Flat(at - hero) > Flat(at - door) - 0.5f) && toDoor > 1f)
+            {
+                // Out here the opening is an ordinary ground target; landed near it (a landing slides on), it is walked to.
+                if (!flying && toDoor < DoorWalk) { Walk(t, door, hero, toDoor, now); return true; }
+                at = door;
+                return false;
+            }
+            if (flying) { ToggleFlight(now); return true; }
+            Walk(t, at, hero, Flat(at - hero), now);
+            return true;
+        }
+        if (under && _cover.ExitFrom(hero, now) is { } exit)
+        {
+            Walk(t, exit, hero, Flat(exit - hero), now);
+            return true;
+        }
+        return false;
     }
 
     // Whatever is nearest, counting a fight a little nearer (the fighters come to the hero anyway); a chosen target

@@ -164,6 +164,31 @@ public class LevelLayoutTests
         }
     }
 
+    [Fact]
+    public void Level_5s_citizen_waits_under_the_market_halls_roof_and_is_reached_only_through_its_open_end()
+    {
+        using var p = new Played(5);
+        var citizen = p.Root.GetComponentsInChildren<Collider>().Single(c => c.CompareTag("Rescue")).transform.position;
+        const QueryTriggerInteraction solid = QueryTriggerInteraction.Ignore;
+        Assert.True(Physics.Raycast(citizen, Vector3.UnitY, out var roof, 12f, Physics.DefaultRaycastLayers, solid), "nothing over the citizen");
+        Assert.Equal("Roof", roof.transform.name);
+        // Walls every way round at chest height but one: north, out of the opening, toward the spawn.
+        var open = new List<Vector3>();
+        for (int i = 0; i < 16; i++)
+        {
+            var dir = new Vector3(MathF.Sin(i * MathF.Tau / 16), 0f, MathF.Cos(i * MathF.Tau / 16));
+            if (!Physics.Raycast(citizen, dir, 100f, Physics.DefaultRaycastLayers, solid)) open.Add(dir);
+        }
+        Assert.Equal([Vector3.UnitZ], open);
+        // The roof runs on nearly the hall's length toward the opening, and the hero cannot drop in anywhere on the way.
+        for (float d = 0f; d < Level05.HallLength - 4f; d += 2f)
+            Assert.True(Physics.Raycast(citizen + Vector3.UnitZ * d, Vector3.UnitY, 12f, Physics.DefaultRaycastLayers, solid), $"open sky {d} m from the citizen");
+        Assert.False(Physics.Raycast(citizen + Vector3.UnitZ * (Level05.HallLength + 1f), Vector3.UnitY, 12f, Physics.DefaultRaycastLayers, solid), "no open sky outside the opening");
+        // No crate of the city lies in the hall.
+        foreach (var c in CrateTemplate.AroundSpawns(City.Value))
+            Assert.False(Level05.HallFootprint.Contains(new Vector2(c.X, c.Z)), $"a crate at {c} lies in the hall");
+    }
+
     [Theory]
     [MemberData(nameof(MissionLevels))]
     public void A_good_player_finishes_in_well_under_the_countdown(int level)

@@ -1,0 +1,62 @@
+namespace TarvelHero.Content.Levels;
+
+/// <summary>
+/// A long, low market hall standing on a square: solid walls and roof, open at one end. Whoever is inside is
+/// reached on foot through that opening; the hero cannot drop in from the sky.
+/// </summary>
+internal static class MarketHall
+{
+    public const float Wall = 0.4f;
+
+    private static Material? _walls, _roof, _trim, _stripe;
+
+    /// <summary>
+    /// Builds the hall under <paramref name="parent"/>: its open end centred on <paramref name="door"/> (on the
+    /// ground), running <paramref name="length"/> along <paramref name="inward"/>. Returns the point on the floor
+    /// a few steps short of the back wall.
+    /// </summary>
+    public static Vector3 Build(Transform parent, Vector3 door, Vector3 inward, float length, float width, float height)
+    {
+        _walls ??= new Material("Standard") { name = "Hall wall", color = Color.FromHex(0xB9AE9C) };
+        _roof ??= new Material("Standard") { name = "Hall roof", color = Color.FromHex(0x5E6A70) };
+        _trim ??= new Material("Standard") { name = "Hall trim", color = Color.FromHex(0x7A3B2E) };
+        _stripe ??= new Material("Standard") { name = "Hall stripe", color = Color.FromHex(0xF0C020) };
+        inward = Vector3.Normalize(inward with { Y = 0f });
+        var hall = new GameObject("MarketHall");
+        hall.transform.SetParent(parent, false);
+        hall.transform.position = door;
+        hall.transform.rotation = Quaternion.LookRotation(inward, Vector3.UnitY);
+        var t = hall.transform;
+
+        float half = width * 0.5f, mid = length * 0.5f;
+        Solid(t, "WallLeft", new Vector3(-half + Wall * 0.5f, height * 0.5f, mid), new Vector3(Wall, height, length), _walls);
+        Solid(t, "WallRight", new Vector3(half - Wall * 0.5f, height * 0.5f, mid), new Vector3(Wall, height, length), _walls);
+        Solid(t, "WallBack", new Vector3(0f, height * 0.5f, length - Wall * 0.5f), new Vector3(width, height, Wall), _walls);
+        Solid(t, "Roof", new Vector3(0f, height + 0.2f, mid), new Vector3(width + 0.6f, 0.4f, length + 0.3f), _roof);
+        // A deep lintel over the opening: from the hero's camera the way in reads as a doorway.
+        Solid(t, "Lintel", new Vector3(0f, height - 0.45f, 0.2f), new Vector3(width, 0.9f, 0.4f), _trim);
+        // Ribs along the sides break up the long walls, and a hazard stripe frames the opening.
+        for (float z = 6f; z < length - 2f; z += 8f)
+        {
+            Look(t, $"RibLeft{z:0}", new Vector3(-half - 0.15f, height * 0.5f, z), new Vector3(0.3f, height, 0.5f), _trim);
+            Look(t, $"RibRight{z:0}", new Vector3(half + 0.15f, height * 0.5f, z), new Vector3(0.3f, height, 0.5f), _trim);
+        }
+        // Strip lights under the roof: the long inside reads as lit, and its far end as far.
+        var lamp = MissionLook.Solid(Color.FromHex(0xFFF4D6));
+        for (float z = 4f; z < length - 2f; z += 8f)
+            Look(t, $"Lamp{z:0}", new Vector3(0f, height - 0.05f, z), new Vector3(0.5f, 0.1f, 3f), lamp);
+        Look(t, "StripeLeft", new Vector3(-half + Wall + 0.05f, height * 0.5f, 0.6f), new Vector3(0.1f, height, 0.8f), _stripe);
+        Look(t, "StripeRight", new Vector3(half - Wall - 0.05f, height * 0.5f, 0.6f), new Vector3(0.1f, height, 0.8f), _stripe);
+        Look(t, "StripeTop", new Vector3(0f, height - 0.95f, 0.0f), new Vector3(width - 2f * Wall, 0.12f, 0.1f), _stripe);
+        return door + inward * (length - 3f);
+    }
+
+    private static void Solid(Transform parent, string name, Vector3 local, Vector3 size, Material m)
+    {
+        var go = Look(parent, name, local, size, m);
+        go.AddComponent<BoxCollider>();
+    }
+
+    private static GameObject Look(Transform parent, string name, Vector3 local, Vector3 size, Material m) =>
+        MissionLook.Part(parent, PrimitiveType.Cube, name, local, size, m);
+}
