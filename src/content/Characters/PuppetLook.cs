@@ -74,6 +74,9 @@ public sealed class PuppetLook
     {
         uint s = (uint)seed * 2654435761u + 12345u;
         float Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s & 0xFFFF) / 65535f; }
+        // Builds come in three widths and three bulks: nine bodies for the whole crowd, each made once and shared
+        // (a continuous spread made a body of its own for each of the city's 300 walkers). Heights stay continuous.
+        static float Third(float u) => MathF.Min(2f, MathF.Floor(u * 3f));
         uint[] skins = { 0xF0C8A8, 0xE0B090, 0xC08860, 0x8A5A3A, 0x5A3A24 };
         uint[] tops = { 0xC84040, 0x40A060, 0xE0C040, 0x6080C0, 0xE0E0E0, 0x805080, 0xE08040 };
         uint[] bottoms = { 0x303848, 0x5A4A3A, 0x202020, 0x4A5A7A, 0x807060 };
@@ -83,7 +86,7 @@ public sealed class PuppetLook
         return new PuppetLook
         {
             name = "Civilian",
-            height = 1.6f + Next() * 0.3f, build = 0.9f + Next() * 0.2f, bulk = 0.9f + Next() * 0.25f,
+            height = 1.6f + Next() * 0.3f, build = 0.9f + 0.1f * Third(Next()), bulk = 0.9f + 0.125f * Third(Next()),
             skin = skin, gloves = skin, hair = Color.FromHex(hairs[(int)(Next() * hairs.Length) % hairs.Length]),
             shirt = top, sleeves = Next() < 0.5f ? top : skin,
             trousers = Color.FromHex(bottoms[(int)(Next() * bottoms.Length) % bottoms.Length]),
