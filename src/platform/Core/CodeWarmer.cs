@@ -30,8 +30,11 @@ public static class CodeWarmer
     public static void Start(params string[] prefixes)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        PhysicsSystem.ExpectRehearsal();
         var thread = new Thread(() => Warm(prefixes)) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
         thread.Start();
+        // Beside it: the physics step's generic code, which no method-by-method compile reaches.
+        new Thread(PhysicsSystem.Rehearse) { IsBackground = true, Name = "physics rehearsal", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static void Warm(string[] prefixes)

@@ -30,8 +30,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
     private bool _disposed;
 
 
-    public PhysicsSystem()
+    public PhysicsSystem() : this(rehearsal: false) { }
+
+    private PhysicsSystem(bool rehearsal)
     {
+        if (!rehearsal) AwaitRehearsal();
         _world = new World
         {
             SubstepCount = 2,
