@@ -8,7 +8,8 @@ public static class MissionDemo
 {
     public static readonly (string Kind, int Level)[] Kinds =
     {
-        ("checkpoint", 2), ("ring", 13), ("coin", 4), ("bomb", 1), ("bag", 1), ("citizen", 5), ("hospital", 5), ("water", 11),
+        // Level 5's citizen waits inside a hall; level 9's in the open square, where the carried-in hero is seen.
+        ("checkpoint", 2), ("ring", 13), ("coin", 4), ("bomb", 1), ("bag", 1), ("citizen", 9), ("hospital", 9), ("water", 11), ("health", 14),
     };
 
     public static void Build(Scene scene, string kind)

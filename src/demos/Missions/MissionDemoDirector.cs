@@ -67,6 +67,7 @@ public sealed class MissionDemoDirector : Behaviour
                 _steps.Add((root.GetComponentInChildren<BombDefuseScr>(true)!.transform.position, true));
                 break;
             case "citizen": _steps.Add((Tagged("Rescue"), true)); break;
+            case "health": _steps.Add((First<HealthPlayer>(), true)); break;
             case "hospital":
                 _steps.Add((Tagged("Rescue"), false));
                 _steps.Add((Nearest(root.GetComponentsInChildren<HospitalLevel>(true)), true));
