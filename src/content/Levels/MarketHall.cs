@@ -8,7 +8,8 @@ internal static class MarketHall
 {
     public const float Wall = 0.4f;
 
-    private static Material? _walls, _roof, _trim, _stripe;
+    private static Material? _walls, _roof, _trim, _stripe, _canvas;
+    private static Material[]? _shutters;
 
     /// <summary>
     /// Builds the hall under <paramref name="parent"/>: its open end centred on <paramref name="door"/> (on the
@@ -21,6 +22,12 @@ internal static class MarketHall
         _roof ??= new Material("Standard") { name = "Hall roof", color = Color.FromHex(0x5E6A70) };
         _trim ??= new Material("Standard") { name = "Hall trim", color = Color.FromHex(0x7A3B2E) };
         _stripe ??= new Material("Standard") { name = "Hall stripe", color = Color.FromHex(0xF0C020) };
+        _canvas ??= new Material("Standard") { name = "Hall awning", color = Color.FromHex(0xF2EEE4) };
+        _shutters ??= [
+            new Material("Standard") { name = "Stall shutter green", color = Color.FromHex(0x2E7D6B) },
+            new Material("Standard") { name = "Stall shutter red", color = Color.FromHex(0xA8322A) },
+            new Material("Standard") { name = "Stall shutter blue", color = Color.FromHex(0x2F5D8C) },
+        ];
         inward = Vector3.Normalize(inward with { Y = 0f });
         var hall = new GameObject("MarketHall");
         hall.transform.SetParent(parent, false);
@@ -40,6 +47,22 @@ internal static class MarketHall
         {
             Look(t, $"RibLeft{z:0}", new Vector3(-half - 0.15f, height * 0.5f, z), new Vector3(0.3f, height, 0.5f), _trim);
             Look(t, $"RibRight{z:0}", new Vector3(half + 0.15f, height * 0.5f, z), new Vector3(0.3f, height, 0.5f), _trim);
+        }
+        // Outside, the market's stalls: a rolled-down shutter in each bay between the ribs, and a striped awning
+        // over the way in, so the long walls read as a market hall rather than a blank box.
+        int bay = 0;
+        for (float z = 2f; z + 8f < length; z += 8f, bay++)
+        {
+            var m = _shutters[bay % _shutters.Length];
+            Look(t, $"ShutterLeft{bay}", new Vector3(-half - 0.04f, 1.3f, z + 4f), new Vector3(0.06f, 2.4f, 6.6f), m);
+            Look(t, $"ShutterRight{bay}", new Vector3(half + 0.04f, 1.3f, z + 4f), new Vector3(0.06f, 2.4f, 6.6f), _shutters[(bay + 1) % _shutters.Length]);
+        }
+        var slope = Quaternion.Euler(-14f, 0f, 0f);
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -half + (i + 0.5f) * width / 8f;
+            MissionLook.Part(t, PrimitiveType.Cube, $"Awning{i}", new Vector3(x, height - 1.15f, -0.75f), new Vector3(width / 8f, 0.08f, 1.6f),
+                i % 2 == 0 ? _trim : _canvas, slope);
         }
         // Strip lights under the roof: the long inside reads as lit, and its far end as far.
         var lamp = MissionLook.Solid(Color.FromHex(0xFFF4D6));
