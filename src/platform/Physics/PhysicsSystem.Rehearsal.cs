@@ -52,5 +52,6 @@ public sealed partial class PhysicsSystem
     /// <summary>Marks a rehearsal as coming (before its thread starts), so no world starts up beside it meanwhile.</summary>
     internal static void ExpectRehearsal() => Rehearsed.Reset();
 
-    private static void AwaitRehearsal() => Rehearsed.Wait();
+    // Bounded: a rehearsal that somehow never ends must not keep the game from starting.
+    private static void AwaitRehearsal() => Rehearsed.Wait(TimeSpan.FromSeconds(5));
 }
