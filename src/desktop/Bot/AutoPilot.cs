@@ -243,7 +243,8 @@ public sealed class AutoPilot : RuntimeSystem
             Walk(t, at, hero, Flat(at - hero), now);
             return true;
         }
-        if (under && _cover.ExitFrom(hero, now) is { } exit)
+        // A fight on foot goes on where it is (under a tree or a shelter, say); the way out is for taking off.
+        if (under && !(t.Enemy && Flat(at - hero) < FightWalk) && _cover.ExitFrom(hero, now) is { } exit)
         {
             Walk(t, exit, hero, Flat(exit - hero), now);
             return true;
