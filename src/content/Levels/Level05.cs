@@ -10,17 +10,21 @@ public static class Level05
 {
     /// <summary>The hall's opening faces north, toward the spawn; it runs south down the square's clear west side.</summary>
     public static readonly Vector3 HallDoor = new(168f, 0f, -279f);
+    // Declared before the footprint, which reads it as the class is set up.
+    private static readonly Vector3 HallInward = -Vector3.UnitZ;
     public const float HallLength = 62f, HallWidth = 7.6f, HallHeight = 4f;
 
     /// <summary>The ground under the hall, its ribs and eaves included.</summary>
-    public static readonly Rect HallFootprint = new(HallDoor.X - HallWidth * 0.5f - 0.5f, HallDoor.Z - HallLength - 0.5f, HallWidth + 1f, HallLength + 1f);
+    public static readonly Rect HallFootprint = MarketHall.Footprint(HallDoor, HallInward, HallLength, HallWidth);
 
     public static void Build(LevelContext level)
     {
         var door = LevelKit.OnGround(level, HallDoor);
-        var feet = MarketHall.Build(level.Root.transform, door, -Vector3.UnitZ, HallLength, HallWidth, HallHeight);
-        // The lights flash against the hall's side by its opening: seen on the way in, out of the way of the landing.
-        var light = LevelKit.Emergency(level, door + new Vector3(HallWidth * 0.5f + 1.2f - 2.5f, 0f, -4f));
+        var feet = MarketHall.Build(level.Root.transform, door, HallInward, HallLength, HallWidth, HallHeight);
+        // The lights flash against the hall's east side by its opening: seen on the way in, out of the way of the
+        // landing. The emergency light stands 2.5 m east of the point it is given.
+        var beside = door + new Vector3(HallWidth * 0.5f + 1.2f, 0f, -4f);
+        var light = LevelKit.Emergency(level, beside - new Vector3(2.5f, 0f, 0f));
         var rescue = LevelKit.RescueChain(level, feet, 7, LevelKit.FarHospital(level, feet));
         rescue.Finder.Particles = light;
     }

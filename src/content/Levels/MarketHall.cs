@@ -74,6 +74,22 @@ internal static class MarketHall
         return door + inward * (length - 3f);
     }
 
+    /// <summary>
+    /// The ground a hall built with the same arguments stands on, ribs and shutters included, with <paramref name="margin"/>
+    /// round it: the box a hall's rotation sweeps, so it is exact for a hall along an axis.
+    /// </summary>
+    public static Rect Footprint(Vector3 door, Vector3 inward, float length, float width, float margin = 0.5f)
+    {
+        inward = Vector3.Normalize(inward with { Y = 0f });
+        var side = new Vector3(inward.Z, 0f, -inward.X) * (width * 0.5f + 0.3f);
+        var far = door + inward * length;
+        float x0 = MathF.Min(MathF.Min(door.X - side.X, door.X + side.X), MathF.Min(far.X - side.X, far.X + side.X));
+        float x1 = MathF.Max(MathF.Max(door.X - side.X, door.X + side.X), MathF.Max(far.X - side.X, far.X + side.X));
+        float z0 = MathF.Min(MathF.Min(door.Z - side.Z, door.Z + side.Z), MathF.Min(far.Z - side.Z, far.Z + side.Z));
+        float z1 = MathF.Max(MathF.Max(door.Z - side.Z, door.Z + side.Z), MathF.Max(far.Z - side.Z, far.Z + side.Z));
+        return new Rect(x0 - margin, z0 - margin, x1 - x0 + 2f * margin, z1 - z0 + 2f * margin);
+    }
+
     private static void Solid(Transform parent, string name, Vector3 local, Vector3 size, Material m)
     {
         var go = Look(parent, name, local, size, m);
