@@ -27,6 +27,7 @@ public static class BenchWindow
         }
         finish = Marshal.GetDelegateForFunctionPointer<GlFinish>(finishPtr);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        TarvelHero.Desktop.NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(1280, 720, title);
         return true;
     }

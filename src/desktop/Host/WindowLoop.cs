@@ -14,6 +14,7 @@ public static class WindowLoop
         if (o.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(o.Width, o.Height, "Tarvel Hero");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (o.Fullscreen) Raylib.ToggleFullscreen();
