@@ -111,6 +111,7 @@ public sealed partial class PhysicsSystem
         t.GetPositionAndRotation(out var p, out var r);
         var body = c._spareStatic ?? _world.CreateRigidBody();
         c._spareStatic = null;
+        BodyRoom.ForFixed(body);
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Position = p;
@@ -278,6 +279,7 @@ public sealed partial class PhysicsSystem
         var t = rb.transform;
         t.GetPositionAndRotation(out var p, out var r);
         var body = _world.CreateRigidBody();
+        BodyRoom.ForMoving(body);
         body.Tag = rb;
         body.Position = p;
         body.Orientation = r;

@@ -43,6 +43,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, ID
             // The regular solver gives different results from one process to the next; replays need the same run every time.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
+        BodyRoom.ForWorld(_world);
         _world.PreSubStep += OnPreSubStep;
         _world.DynamicTree.Filter = MayTouch;
         _rayPre = RayPre;
