@@ -25,29 +25,38 @@ internal static class BodyRoom
 
     /// <summary>Contacts the world's table of touching pairs has room for, over all its shards.</summary>
     public const int WorldContacts = 2048;
+    /// <summary>Spare islands the world's pools have room for.</summary>
+    public const int WorldIslands = 1024;
 
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     /// <summary>
     /// Spare contacts and islands for the world's pools, room for the searches that split islands, and the world's
-    /// table of touching pairs made with room for <see cref="WorldContacts"/>. The table's type is the library's own,
-    /// so it is found by name once per world; false when this version of the library keeps it elsewhere.
+    /// table of touching pairs made with room for <see cref="WorldContacts"/>.
     /// </summary>
-    public static bool ForWorld(World world)
+    public static void ForWorld(World world)
     {
-        // The pools of spare contacts and islands: a fight with more pairs touching than ever before in the level
-        // would make new contacts, and one merging more islands than before would grow the island pools.
+        // A fight with more pairs touching than ever before in the level would make new contacts, and one merging
+        // more islands than before would grow the island pools.
         var spare = ArbiterPool(world);
         spare.EnsureCapacity(WorldContacts);
         while (spare.Count < WorldContacts) spare.Push(new Arbiter());
         IslandPool(world).EnsureCapacity(WorldIslands);
         IslandsToSleep(world).EnsureCapacity(WorldIslands);
         SearchRoom();
-        var table = typeof(World).GetField("arbiters", Private)?.GetValue(world);
-        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards || shards.Length == 0)
-            return false;
+        var shards = Shards(world);
+        if (shards is null || shards.Length == 0) return;
         foreach (var shard in shards) shard.EnsureCapacity(WorldContacts / shards.Length + 1);
-        return true;
+    }
+
+    /// <summary>
+    /// The shards of the world's table of touching pairs. The table's type is the library's own, so it is found by
+    /// name; null when this version of the library keeps it elsewhere.
+    /// </summary>
+    private static Dictionary<ArbiterKey, Arbiter>[]? Shards(World world)
+    {
+        var table = typeof(World).GetField("arbiters", Private)?.GetValue(world);
+        return table?.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[];
     }
 
     /// <summary>
@@ -75,9 +84,6 @@ internal static class BodyRoom
             }
     }
 
-    /// <summary>Spare islands the world's pools have room for.</summary>
-    public const int WorldIslands = 1024;
-
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
 
@@ -90,10 +96,8 @@ internal static class BodyRoom
     /// <summary>The room of the world's table of touching pairs, over all its shards (0 when not found), for tests.</summary>
     public static int WorldRoom(World world)
     {
-        var table = typeof(World).GetField("arbiters", Private)?.GetValue(world);
-        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return 0;
         int room = 0;
-        foreach (var shard in shards) room += shard.EnsureCapacity(0);
+        foreach (var shard in Shards(world) ?? []) room += shard.EnsureCapacity(0);
         return room;
     }
 
