@@ -351,15 +351,16 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         }
         // Near to far, so the depth test rejects hidden pixels before they are shaded.
         _chunksInView.Sort(ChunkNearFirst);
+        // The screen pass is handed to the GPU in parts as it is drawn (see HandOffWhenDue); a render target's pass
+        // ends with a flush of its own when its framebuffer is unbound.
+        bool screen = target is null;
+        _handedOff = Triangles;
         for (int i = 0; i < _chunksInView.Count; i++)
         {
             var chunk = _chunksInView[i];
             DrawWith(null, chunk.Material, chunk.Gpu, Matrix4x4.Identity, chunk.Bounds);
+            HandOffWhenDue(screen);
         }
-        // The screen pass is handed to the GPU in three parts (the city, the other opaque meshes, the rest), so the
-        // rasteriser of software GL overlaps the binning on this thread; a render target's pass ends with a flush of
-        // its own when its framebuffer is unbound. In the busiest level this took about 2 ms off the frame.
-        if (target is null) GlNative.Flush();
 
         // Everything else the platform found visible.
         _opaque.Clear();
@@ -388,9 +389,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             o.SortKey = ProgramRank(o) * ProgramStride + Vector3.Distance(o.bounds.center, _camPos);
         }
         _opaque.Sort(NearFirst);
-        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
-        if (target is null) GlNative.Flush();
-        for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count > 1) DrawBatches(groups[i]);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawRenderer(_opaque[i]);
+            HandOffWhenDue(screen);
+        }
+        for (int i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].Members.Count < 2) continue;
+            DrawBatches(groups[i]);
+            HandOffWhenDue(screen);
+        }
 
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
 
@@ -420,6 +429,28 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             GlNative.Flush();
             Restore2D();
         }
+    }
+
+    /// <summary>
+    /// Triangles drawn between two hand-offs. Each costs a wake of every raster thread; in the busiest level, with
+    /// some 45k triangles in the screen pass, 6k to 16k gave the same frame, so a pass goes over in about six parts.
+    /// </summary>
+    public const int HandOffTriangles = 8000;
+
+    private int _handedOff;
+
+    /// <summary>
+    /// Software GL (llvmpipe) bins each draw's triangles on this thread and rasterises only what was flushed. A level's
+    /// city is drawn renderer by renderer, and its screen pass used to go over after all of its opaque meshes, so the
+    /// raster threads sat idle through some 6 ms of binning and did all their work after it. Handing the pass over
+    /// every few thousand triangles sets them to work while this thread bins the rest (busiest level: 14.1 ms to
+    /// 12.0 ms median, p90 18.7 to 15.7).
+    /// </summary>
+    private void HandOffWhenDue(bool screen)
+    {
+        if (!screen || Triangles - _handedOff < HandOffTriangles) return;
+        GlNative.Flush();
+        _handedOff = Triangles;
     }
 
     private static void Restore2D()
