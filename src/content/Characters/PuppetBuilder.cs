@@ -37,7 +37,7 @@ public static class PuppetBuilder
     private static readonly Dictionary<(PrimitiveType, Cell), Mesh> PartMeshes = new();
     // Puppets of one build share their merged mesh: fighters of a kind draw the same vertices.
     private static readonly Dictionary<(float, float, bool, bool, Detail), Mesh> BodyMeshes = new();
-    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> CoarseParts = new(), FarParts = new();
+    private static readonly Dictionary<(PrimitiveType, Cell), Mesh> NearParts = new(), CoarseParts = new(), FarParts = new();
     private enum Detail { Full, Coarse, Far }
     private static readonly Texture2D?[] HeroSkinCache = new Texture2D?[4];
 
@@ -247,7 +247,14 @@ public static class PuppetBuilder
     /// </summary>
     private static Mesh PartMesh(PrimitiveType type, Cell cell, Detail detail)
     {
-        if (detail == Detail.Full) return PartMesh(type, cell);
+        if (detail == Detail.Full)
+        {
+            // Hands and limbs are a few dozen pixels across even close up: the head keeps the full roundness and
+            // they keep its look with about half the facets (software GL pays for every triangle on one thread).
+            if (type == PrimitiveType.Capsule) return AtlasPart(NearParts, type, cell, () => Primitives.CreateCapsule(2f, 0.5f, 12, 3));
+            if (type == PrimitiveType.Sphere && cell == Cell.Hand) return AtlasPart(NearParts, type, cell, () => Primitives.CreateSphere(0.5f, 12, 8));
+            return PartMesh(type, cell);
+        }
         bool far = detail == Detail.Far;
         return AtlasPart(far ? FarParts : CoarseParts, type, cell, () => cell == Cell.Cape ? CapeSheet() : type switch
         {

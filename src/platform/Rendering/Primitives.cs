@@ -63,6 +63,10 @@ public static class Primitives
         /// <summary>A triangle turned so that its face agrees with the vertices' normals.</summary>
         public void Tri(int a, int b, int c)
         {
+            // A lathe's rows at a pole meet in one point (up to rounding): those facets have no area and would only
+            // cost the GPU. Primitives are a unit across, so a hundred-thousandth is far below any real facet.
+            const float Same = 1e-10f;
+            if (Vector3.DistanceSquared(V[a], V[b]) < Same || Vector3.DistanceSquared(V[b], V[c]) < Same || Vector3.DistanceSquared(V[c], V[a]) < Same) return;
             var face = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
             if (Vector3.Dot(face, N[a] + N[b] + N[c]) < 0f) (b, c) = (c, b);
             T.Add(a); T.Add(b); T.Add(c);
@@ -82,11 +86,25 @@ public static class Primitives
 
         public Mesh Build(string name)
         {
+            // Vertices only the facets left out at a pole used are dropped too; the others keep their order.
+            var index = new int[V.Count];
+            foreach (int i in T) index[i] = 1;
+            var v = new List<Vector3>(V.Count);
+            var n = new List<Vector3>(V.Count);
+            var u = new List<Vector2>(V.Count);
+            for (int i = 0; i < V.Count; i++)
+            {
+                if (index[i] == 0) { index[i] = -1; continue; }
+                index[i] = v.Count;
+                v.Add(V[i]); n.Add(N[i]); u.Add(U[i]);
+            }
+            var t = new int[T.Count];
+            for (int i = 0; i < t.Length; i++) t[i] = index[T[i]];
             var m = new Mesh { name = name };
-            m.vertices = V.ToArray();
-            m.normals = N.ToArray();
-            m.uv = U.ToArray();
-            m.triangles = T.ToArray();
+            m.vertices = v.ToArray();
+            m.normals = n.ToArray();
+            m.uv = u.ToArray();
+            m.triangles = t;
             return m;
         }
     }
