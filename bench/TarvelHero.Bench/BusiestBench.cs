@@ -165,9 +165,11 @@ public static class BusiestBench
             return;
         }
         // Bytes in a run of its own with everything on: switching the reflection off and on again, as the blocks
-        // do, releases and remakes its mirror, which a game never does.
-        long bytes = 0;
-        int allocating = 0;
+        // do, releases and remakes its mirror, which a game never does, so the run starts a few frames after the
+        // switch. The frame a bot run is won or lost in starts the outcome's sequence: counted apart, as no steady frame.
+        game = Play(rt, SkipAfterSwitch, window: true);
+        long bytes = 0, endBytes = 0;
+        int allocating = 0, ends = 0;
         for (int f = 0; f < Frames; f++)
         {
             if (game.Outcome != RunOutcome.Open) { StartLevel(rt); game = Play(rt, Warmup, window: true); }
@@ -176,6 +178,12 @@ public static class BusiestBench
             rt.Tick(1f / 60f);
             Raylib.EndDrawing();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Outcome != RunOutcome.Open)
+            {
+                ends++;
+                endBytes += used;
+                continue;
+            }
             bytes += used;
             if (used > 0) allocating++;
         }
@@ -184,7 +192,9 @@ public static class BusiestBench
         Console.WriteLine(
             $"busiest-window: share of the frame (median of everything {full:F1} ms): reflection {(full - variants[1].Samples.Median) / full:P0}, " +
             $"map picture {(full - variants[2].Samples.Median) / full:P0}, both {(full - variants[3].Samples.Median) / full:P0}");
-        Console.WriteLine($"busiest-window: bytes allocated per frame with everything on (bot and game), {Frames} frames in a row: {bytes / (double)Frames:F1} on average; {allocating} frames allocated anything");
+        int steady = Frames - ends;
+        Console.WriteLine($"busiest-window: bytes allocated per frame with everything on (bot and game), {steady} steady frames of {Frames} in a row: {bytes / (double)steady:F1} on average; {allocating} frames allocated anything");
+        Console.WriteLine($"busiest-window: frames that ended a bot run: {ends}, {endBytes} bytes in all");
 
         void Set(Variant v)
         {
