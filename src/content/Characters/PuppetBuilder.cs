@@ -19,7 +19,7 @@ public static class PuppetBuilder
     public const float DrawDistance = 160f;
     /// <summary>Beyond this a puppet is drawn with its coarse body: a person is then some 60 pixels tall or less.</summary>
     public const float LodDistance = 18f;
-    /// <summary>Beyond this a puppet is drawn with its far body, about a quarter of the full one's facets: some 35 pixels tall or less.</summary>
+    /// <summary>Beyond this a puppet is drawn with its far body, about a fifth of the full one's facets: some 35 pixels tall or less.</summary>
     public const float FarDistance = 32f;
 
     static PuppetBuilder() => LayerMask.SetLayerName(BodyLayer, "Characters");
@@ -242,8 +242,8 @@ public static class PuppetBuilder
         AtlasPart(PartMeshes, type, cell, () => cell == Cell.Cape ? CapeSheet() : Primitives.Create(type));
 
     /// <summary>
-    /// The part at a level of detail: coarse has about a third of the facets, for puppets seen from afar; far fewer
-    /// again, six sides to a rounded part, for puppets a few dozen pixels tall.
+    /// The part at a level of detail: coarse has half the full part's facets or fewer, for puppets seen from afar;
+    /// far fewer again, six sides to a rounded part, for puppets a few dozen pixels tall.
     /// </summary>
     private static Mesh PartMesh(PrimitiveType type, Cell cell, Detail detail)
     {

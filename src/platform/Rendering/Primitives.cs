@@ -87,14 +87,15 @@ public static class Primitives
         public Mesh Build(string name)
         {
             // Vertices only the facets left out at a pole used are dropped too; the others keep their order.
+            var used = new bool[V.Count];
+            foreach (int i in T) used[i] = true;
             var index = new int[V.Count];
-            foreach (int i in T) index[i] = 1;
             var v = new List<Vector3>(V.Count);
             var n = new List<Vector3>(V.Count);
             var u = new List<Vector2>(V.Count);
             for (int i = 0; i < V.Count; i++)
             {
-                if (index[i] == 0) { index[i] = -1; continue; }
+                if (!used[i]) continue;
                 index[i] = v.Count;
                 v.Add(V[i]); n.Add(N[i]); u.Add(U[i]);
             }
