@@ -128,7 +128,7 @@ public static class CrowdDemo
         m.span = span;
     }
 
-    /// <summary>A map camera looking straight down and a reflection camera under the street, both into small textures.</summary>
+    /// <summary>A map camera looking straight down and a reflection camera mirroring the street, both into small textures.</summary>
     private static GameObject ExtraCameras(Vector3 eye, float ground)
     {
         var root = new GameObject("Extra Cameras");
@@ -157,9 +157,12 @@ public static class CrowdDemo
         refl.fieldOfView = 60f;
         refl.nearClipPlane = 0.3f;
         refl.farClipPlane = 250f;
-        refl.targetTexture = new RenderTexture(320, 180, 16) { name = "Reflection" };
-        refl.cullingMask = ~(1 << CharacterLayer);
-        refl.detailScale = 0.25f;
+        // Made like the river's: its picture size and share of draw distances, every other frame, and neither the
+        // people nor the water (no reflection inside a reflection).
+        refl.targetTexture = new RenderTexture(RiverWater.Resolution, RiverWater.Resolution, 16) { name = "Reflection" };
+        refl.cullingMask = ~(1 << CharacterLayer | 1 << CityCollision.WaterLayer);
+        refl.detailScale = RiverWater.ReflectionDetailScale;
+        refl.renderInterval = 2;
         var mirror = reflGo.AddComponent<DemoMirror>();
         mirror.reflection = refl;
         mirror.planeY = ground;

@@ -13,7 +13,6 @@ internal sealed class InstanceGroup
     public readonly List<Renderer> Members = new(32);
     public int BonesPerCopy;
     public int LastFrame = -1;
-    public bool Prepared;
 }
 
 /// <summary>
@@ -123,7 +122,6 @@ internal sealed class InstanceBatches
             if (_spare.Count >= 64) break;
             g.Members.Clear();
             g.LastFrame = -1;
-            g.Prepared = false;
             g.Material = null!;
             _spare.Push(g);
         }

@@ -338,7 +338,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         PickPassLights();
 
         // Merged static geometry, culled by chunk.
-        var frustum = Frustum.FromMatrix(view * proj);
+        var frustum = cam.GetFrustum();
         int mask = cam.cullingMask;
         _chunksInView.Clear();
         for (int i = 0; i < _static.Chunks.Count; i++)
@@ -526,34 +526,21 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     /// <summary>
     /// Draws a group's copies a batch per call: a repeated mesh whose copy k rides on matrices k·n.., each copy
-    /// tinted with its material's colour. A short last batch uses a smaller repeat (powers of two) and parks the
-    /// spare copies at a zero matrix, where they cover no pixels.
+    /// tinted with its material's colour. A short last batch draws only the first copies' triangles, so the spare
+    /// ones cost no vertex work.
     /// </summary>
     private void DrawBatches(InstanceGroup g)
     {
         int per = InstanceBatches.CopiesPerBatch(g), nb = g.BonesPerCopy, count = g.Members.Count;
-        // Every repeat size at once, the first time the mesh is batched: a crowd that grows later costs no uploads.
-        if (!g.Prepared)
-        {
-            g.Prepared = true;
-            for (int c = 1; ; c <<= 1) { _gpu.Repeated(g.Key.Mesh, Math.Min(c, per), nb); if (c >= per) break; }
-        }
+        var gpu = _gpu.Repeated(g.Key.Mesh, per, nb);
+        if (gpu.Parts.Count == 0) return;
+        int perCopy = gpu.Triangles / per;
         for (int start = 0; start < count; start += per)
         {
             int used = Math.Min(per, count - start);
-            int copies = 1;
-            while (copies < used) copies <<= 1;
-            copies = Math.Min(copies, per);
-            var gpu = _gpu.Repeated(g.Key.Mesh, copies, nb);
-            if (gpu.Parts.Count == 0) return;
             Bounds bounds = default;
-            for (int k = 0; k < copies; k++)
+            for (int k = 0; k < used; k++)
             {
-                if (k >= used)
-                {
-                    for (int j = 0; j < nb; j++) { _boneRows[(k * nb + j) * 3] = _boneRows[(k * nb + j) * 3 + 1] = _boneRows[(k * nb + j) * 3 + 2] = Vector4.Zero; }
-                    continue;
-                }
                 var r = g.Members[start + k];
                 var tint = r.DrawMaterial.color.ToVector4();
                 if (r is SkinnedMeshRenderer sr)
@@ -567,7 +554,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
                 if (k == 0) bounds = b;
                 else bounds.Encapsulate(b);
             }
-            DrawWith(null, g.Material, gpu, Matrix4x4.Identity, bounds, bones: copies * nb, colourInTints: true, triangles: gpu.Triangles / copies * used);
+            DrawWith(null, g.Material, gpu, Matrix4x4.Identity, bounds, bones: used * nb, colourInTints: true, triangles: perCopy * used);
         }
     }
 
@@ -601,7 +588,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
 
     /// <summary>
     /// Draws a mesh with a custom program, or else with the lit program this draw needs; <paramref name="bones"/>
-    /// above zero poses it from the bone rows and tints already gathered.
+    /// above zero poses it from the bone rows and tints already gathered. <paramref name="triangles"/> at zero or
+    /// above draws only that many of a one-part mesh's first triangles.
     /// </summary>
     private void DrawWith(Program? custom, Material mat, GpuMesh gpu, in Matrix4x4 model, in Bounds bounds, int bones = 0, bool colourInTints = false, int triangles = -1)
     {
@@ -628,11 +616,20 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             }
         }
         var m = Matrix4x4.Transpose(model);
-        for (int i = 0; i < gpu.Parts.Count; i++)
+        if (triangles >= 0 && gpu.Parts.Count == 1)
         {
-            Raylib.DrawMesh(gpu.Parts[i], p.Material, m);
+            // The first triangles of a one-part mesh: the index buffer is cut short, the rest costs nothing.
+            var prefix = gpu.Parts[0];
+            prefix.TriangleCount = triangles;
+            Raylib.DrawMesh(prefix, p.Material, m);
             DrawCalls++;
         }
+        else
+            for (int i = 0; i < gpu.Parts.Count; i++)
+            {
+                Raylib.DrawMesh(gpu.Parts[i], p.Material, m);
+                DrawCalls++;
+            }
         Triangles += triangles >= 0 ? triangles : gpu.Triangles;
     }
 

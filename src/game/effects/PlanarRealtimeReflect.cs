@@ -73,6 +73,10 @@ public sealed class PlanarRealtimeReflect : Behaviour
             var projection = cam.projectionMatrix;
             CalculateObliqueMatrix(ref projection, clip);
             reflectionCamera.projectionMatrix = projection;
+            // The mirror shows only through the surface: whatever lies outside the part of the view the surface covers
+            // (ripples shift the lookup a little) is left out of the reflection.
+            if (!ViewFootprint.Of(rend.bounds, cam.WorldToClipMatrix, out var footprint)) return;
+            reflectionCamera.cullingMatrix = reflectionCamera.worldToCameraMatrix * projection * ViewFootprint.Crop(footprint, CullMargin(rend));
 
             reflectionCamera.cullingMask = m_ReflectLayers.value & ~(1 << NeverReflectedLayer);
             reflectionCamera.targetTexture = m_ReflectionTexture;
@@ -106,6 +110,17 @@ public sealed class PlanarRealtimeReflect : Behaviour
             GL.invertCulling = false;
             s_InsideRendering = false;
         }
+    }
+
+    /// <summary>How far, in normalised device units, the surface's ripples can move a lookup of the reflection.</summary>
+    private static float CullMargin(Renderer rend)
+    {
+        float margin = 0.02f;
+        int count = rend.sharedMaterialCount;
+        for (int i = 0; i < count; i++)
+            if (rend.GetSharedMaterial(i) is { } m && m.HasProperty("_Distortion"))
+                margin = MathF.Max(margin, 2f * MathF.Abs(m.GetFloat("_Distortion")) + 0.02f);
+        return margin;
     }
 
     private Mesh? UsableMesh()

@@ -17,8 +17,8 @@ public sealed class Camera : Behaviour
 {
     private float _fov = 60f;
     private float _aspect = -1f;
-    private bool _customView, _customProjection;
-    private Matrix4x4 _view = Matrix4x4.Identity, _projection = Matrix4x4.Identity;
+    private bool _customView, _customProjection, _customCulling;
+    private Matrix4x4 _view = Matrix4x4.Identity, _projection = Matrix4x4.Identity, _culling = Matrix4x4.Identity;
     internal int _registration;
 
     public bool orthographic;
@@ -112,7 +112,20 @@ public sealed class Camera : Behaviour
     /// <summary>World to clip: the view followed by the projection.</summary>
     public Matrix4x4 WorldToClipMatrix => worldToCameraMatrix * projectionMatrix;
 
-    public Frustum GetFrustum() => Frustum.FromMatrix(WorldToClipMatrix);
+    /// <summary>
+    /// World to clip space for culling only: what lies outside its view volume is not drawn. It follows
+    /// <see cref="WorldToClipMatrix"/> unless set (a reflection seen only through a small surface culls to the part
+    /// of the view the surface covers), until <see cref="ResetCullingMatrix"/>.
+    /// </summary>
+    public Matrix4x4 cullingMatrix
+    {
+        get => _customCulling ? _culling : WorldToClipMatrix;
+        set { _culling = value; _customCulling = true; }
+    }
+
+    public void ResetCullingMatrix() => _customCulling = false;
+
+    public Frustum GetFrustum() => Frustum.FromMatrix(cullingMatrix);
 
     /// <summary>The perspective projection for a camera looking down +Z, OpenGL depth range.</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
@@ -231,21 +244,27 @@ public sealed class Camera : Behaviour
     {
         if (_gameObject is null || IsDestroyed) return;
         var rt = gameObject._runtime;
-        if (!DueOnDemand(rt.TimeState.frameCount)) return;
-        RenderSystem.Of(rt).RenderCamera(this);
+        var sys = RenderSystem.Of(rt);
+        if (!DueOnDemand(rt.TimeState.frameCount, sys)) return;
+        sys.RenderCamera(this);
     }
 
     private RenderTexture? _drawnTarget;
     private int _drawnVersion = -1, _drawnFrame;
 
-    private bool DueOnDemand(int frame)
+    private bool DueOnDemand(int frame, RenderSystem sys)
     {
         var target = targetTexture;
-        if (renderInterval > 1 && target is not null && ReferenceEquals(target, _drawnTarget) && target.Version == _drawnVersion
-            && frame - _drawnFrame < renderInterval && frame >= _drawnFrame) return false;
+        bool slow = renderInterval > 1 && target is not null;
+        bool kept = slow && ReferenceEquals(target, _drawnTarget) && target!.Version == _drawnVersion && frame >= _drawnFrame;
+        if (kept && frame - _drawnFrame < renderInterval) return false;
+        // Slower cameras take turns: one that finds another drawn in this frame waits a frame, once, so two
+        // reflections drawn every other frame share the frames between them rather than both landing in one.
+        if (kept && sys.SlowCameraFrame == frame && frame - _drawnFrame == renderInterval) return false;
         _drawnTarget = target;
         _drawnVersion = target?.Version ?? -1;
         _drawnFrame = frame;
+        if (slow) sys.SlowCameraFrame = frame;
         return true;
     }
 

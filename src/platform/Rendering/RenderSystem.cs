@@ -165,6 +165,9 @@ public sealed class RenderSystem : RuntimeSystem
         return a._registration < b._registration;
     }
 
+    /// <summary>The last frame a camera drawing every few frames on demand was drawn in (see <see cref="Camera.Render"/>).</summary>
+    internal int SlowCameraFrame = -1;
+
     /// <summary>Culls, calls OnWillRenderObject and draws one camera; cameras may render others from inside.</summary>
     public void RenderCamera(Camera cam)
     {

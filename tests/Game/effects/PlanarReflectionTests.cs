@@ -245,6 +245,25 @@ public class PlanarReflectionTests : IDisposable
     }
 
     [Fact]
+    public void The_reflection_leaves_out_what_could_show_only_beside_the_surface()
+    {
+        PlanarRealtimeReflect water = null!;
+        DrawProbe over = null!, aside = null!;
+        Load(() =>
+        {
+            _main = MakeCamera("Main", new Vector3(0f, 5f, -10f), new Vector3(0f, 0f, 6f));
+            water = Surface("Water", Vector3.Zero); // 10 x 10
+            over = Probe("Post", new Vector3(2f, 1f, 6f));
+            // In view at the right of the picture, and so is its mirror image: but beside the water, not in it.
+            aside = Probe("Tower", new Vector3(20f, 1f, 12f));
+        });
+        Frame();
+        var reflection = water.m_ReflectionCameras[_main];
+        Assert.Equal(new[] { reflection.name, "Main" }, over.Cameras);
+        Assert.Equal(new[] { "Main" }, aside.Cameras);
+    }
+
+    [Fact]
     public void Two_mirrors_facing_each_other_never_draw_a_reflection_inside_a_reflection()
     {
         PlanarRealtimeReflect floor = null!, ceiling = null!;

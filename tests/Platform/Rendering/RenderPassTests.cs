@@ -96,6 +96,74 @@ public class RenderPassTests : IDisposable
         Assert.Null(Camera.current);
     }
 
+    /// <summary>Asks its cameras for a picture every frame, as reflections drawn on demand do.</summary>
+    private sealed class OnDemand : Behaviour
+    {
+        public Camera[] Cameras = [];
+        public override void LateUpdate()
+        {
+            foreach (var c in Cameras) c.Render();
+        }
+    }
+
+    [Fact]
+    public void Cameras_drawn_on_demand_every_few_frames_take_turns_and_a_new_target_is_drawn_at_once()
+    {
+        Camera Slow(string name, int interval)
+        {
+            var c = MakeCamera(name, Vector3.Zero);
+            c.enabled = false;
+            c.renderInterval = interval;
+            c.targetTexture = new RenderTexture(32, 32, 16);
+            return c;
+        }
+        var a = Slow("A", 2);
+        var b = Slow("B", 2);
+        var c3 = Slow("C", 3);
+        var (_, probe) = MakeBox("Box", new Vector3(0, 0, 5));
+        var asker = new GameObject("Asker").AddComponent<OnDemand>();
+        asker.Cameras = [a, b];
+
+        var perFrame = new List<string>();
+        void Run(int frames)
+        {
+            perFrame.Clear();
+            for (int i = 0; i < frames; i++)
+            {
+                probe.Seen.Clear();
+                _rt.Tick(1 / 60f);
+                perFrame.Add(string.Join("", probe.Seen));
+            }
+        }
+        // Both are new in the first frame and neither is due in the next; then they share the frames, each drawn
+        // every other one.
+        Run(8);
+        Assert.Equal("AB", perFrame[0]);
+        Assert.Equal("", perFrame[1]);
+        Assert.Equal(new[] { "A", "B", "A", "B", "A", "B" }, perFrame.Skip(2));
+
+        // Three cameras, one every third frame: none waits more than a frame past its turn.
+        asker.Cameras = [a, b, c3];
+        Run(12);
+        int[] last = [-1, -1, -1];
+        for (int f = 0; f < perFrame.Count; f++)
+            for (int k = 0; k < 3; k++)
+                if (perFrame[f].Contains("ABC"[k]))
+                {
+                    if (last[k] >= 0) Assert.InRange(f - last[k], k < 2 ? 2 : 3, k < 2 ? 3 : 4);
+                    last[k] = f;
+                }
+        Assert.All(last, l => Assert.True(l >= 8));
+
+        // A target made again is drawn in the frame it changes, whoever was drawn then.
+        asker.Cameras = [a, b];
+        Run(2);
+        b.targetTexture = new RenderTexture(16, 16, 16);
+        a.targetTexture = new RenderTexture(16, 16, 16);
+        Run(1);
+        Assert.Equal("AB", perFrame[0]);
+    }
+
     [Fact]
     public void A_renderers_own_material_does_not_leak_into_the_shared_one()
     {
