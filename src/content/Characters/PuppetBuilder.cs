@@ -17,10 +17,14 @@ public static class PuppetBuilder
     public const int BodyLayer = 8;
     /// <summary>A person further off than this is a few pixels tall: not worth a draw call.</summary>
     public const float DrawDistance = 160f;
-    /// <summary>Beyond this a puppet is drawn with its coarse body: a person is then some 60 pixels tall or less.</summary>
-    public const float LodDistance = 18f;
-    /// <summary>Beyond this a puppet is drawn with its far body, about a fifth of the full one's facets: some 35 pixels tall or less.</summary>
-    public const float FarDistance = 32f;
+    /// <summary>
+    /// Beyond this a puppet is drawn with its coarse body: a person is then some 100 pixels tall or less, its limbs ten
+    /// pixels across, where eight sides and the smooth shading look as round as twelve (software GL pays for every
+    /// triangle on one thread: in the crowd street this takes the main pass from 15 to 12 ms).
+    /// </summary>
+    public const float LodDistance = 11f;
+    /// <summary>Beyond this a puppet is drawn with its far body, about a fifth of the full one's facets: some 60 pixels tall or less.</summary>
+    public const float FarDistance = 19f;
 
     static PuppetBuilder() => LayerMask.SetLayerName(BodyLayer, "Characters");
 

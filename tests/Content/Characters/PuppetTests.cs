@@ -90,8 +90,9 @@ public class PuppetTests
         foreach (var (gap, detail, expected) in new[]
         {
             (5f, 1f, full), (PuppetBuilder.LodDistance + 1f, 1f, coarse), (PuppetBuilder.FarDistance + 1f, 1f, far),
-            // A reflection camera at a quarter of the detail: coarse from a few metres, far from eight.
-            (3f, 0.25f, full), (5f, 0.25f, coarse), (9f, 0.25f, far),
+            // A reflection camera at a quarter of the detail: coarse and far at a quarter of the distances.
+            (PuppetBuilder.LodDistance * 0.25f - 0.5f, 0.25f, full), (PuppetBuilder.LodDistance * 0.25f + 0.5f, 0.25f, coarse),
+            (PuppetBuilder.FarDistance * 0.25f + 0.5f, 0.25f, far),
         })
             Assert.Same(expected, Seen(gap, detail));
 
