@@ -56,6 +56,8 @@ public static class CityBuilder
                 r.drawDistance = c.DrawDistance;
             }
         }
+        // The buildings are solid boxes: what stands wholly behind them is left out of the screen's view.
+        geometry.AddComponent<Occluders>().boxes = BuildingBoxes(city);
         var culler = geometry.AddComponent<CityDetailCuller>();
         culler.groundY = city.GroundY;
         culler.renderers = [.. detail.Select(d => d.Item1)];
@@ -135,6 +137,19 @@ public static class CityBuilder
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
         return go;
+    }
+
+    /// <summary>Each building's walls and roof as a box, and its crown as another.</summary>
+    public static Bounds[] BuildingBoxes(CityLayout city)
+    {
+        var boxes = new List<Bounds>(city.Buildings.Length + 16);
+        foreach (var b in city.Buildings)
+        {
+            var f = b.Footprint;
+            boxes.Add(Bounds.FromMinMax(new Vector3(f.xMin, b.BaseY, f.yMin), new Vector3(f.xMax, b.RoofY, f.yMax)));
+            if (b.Crown is { } c) boxes.Add(Bounds.FromMinMax(new Vector3(c.xMin, b.RoofY, c.yMin), new Vector3(c.xMax, b.CrownTopY, c.yMax)));
+        }
+        return [.. boxes];
     }
 
     private static MeshRenderer AddMesh(GameObject go, CityMeshChunk c, Material material)

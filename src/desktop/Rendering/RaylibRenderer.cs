@@ -975,6 +975,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
         Append("  reflection "); Append(st.ReflectionMs, "0.0"); Append("  interface "); Append(st.InterfaceMs, "0.0"); Append(" ms");
         Flush(16, 58);
         Append("static chunks "); Append(_static.Chunks.Count, "0"); Append("   renderers "); Append(_sys.Renderers.Count, "0");
+        Append("   hidden "); Append(_sys.OccludedLastView, "0"); Append(" behind "); Append(_sys.OccludersLastView, "0"); Append(" boxes");
         Flush(16, 80);
     }
 

@@ -39,6 +39,8 @@ public sealed class Camera : Behaviour
     /// slowly changing reflection need not be drawn in every frame. Cameras with the same interval take turns.
     /// </summary>
     public int renderInterval = 1;
+    /// <summary>Whether a view of the screen leaves out what lies wholly behind the scene's <see cref="Occluders"/>.</summary>
+    public bool useOcclusionCulling = true;
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
     public float depth;
     public RenderTexture? targetTexture;
@@ -228,6 +230,7 @@ public sealed class Camera : Behaviour
         cullingMask = other.cullingMask;
         detailScale = other.detailScale;
         renderInterval = other.renderInterval;
+        useOcclusionCulling = other.useOcclusionCulling;
         clearFlags = other.clearFlags;
         backgroundColor = other.backgroundColor;
         depth = other.depth;

@@ -118,6 +118,17 @@ public sealed class RenderSystem : RuntimeSystem
         r._systemIndex = -1;
     }
 
+    private readonly List<Occluders> _occluders = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    private const float MinOccluderAngle = 0.1f;
+
+    internal void AddOccluders(Occluders o) { if (!_occluders.Contains(o)) _occluders.Add(o); }
+    internal void RemoveOccluders(Occluders o) => _occluders.Remove(o);
+
+    /// <summary>Renderers the last screen view left out as hidden behind occluders; boxes drawn into its depth picture.</summary>
+    public int OccludedLastView { get; private set; }
+    public int OccludersLastView { get; private set; }
+
     internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
     internal void RemoveLight(Light l) => _lights.Remove(l);
 
@@ -181,6 +192,8 @@ public sealed class RenderSystem : RuntimeSystem
         try
         {
             Cull(cam, visible);
+            if (Backend is not null && cam.useOcclusionCulling && _occluders.Count > 0 && cam.targetTexture is null && !cam.orthographic)
+                LeaveOutHidden(cam, visible);
             int frame = Runtime.TimeState.frameCount;
             var eye = cam.transform.position;
             for (int i = 0; i < visible.Count; i++)
@@ -223,6 +236,44 @@ public sealed class RenderSystem : RuntimeSystem
             }
             if (frustum.Intersects(b)) into.Add(r);
         }
+    }
+
+    /// <summary>
+    /// Draws the occluders near enough into the depth picture of the camera's view and removes from
+    /// <paramref name="visible"/>, in order, every renderer wholly behind them.
+    /// </summary>
+    private void LeaveOutHidden(Camera cam, List<Renderer> visible)
+    {
+        var clip = cam.cullingMatrix;
+        var frustum = Frustum.FromMatrix(clip);
+        var eye = cam.transform.position;
+        _occlusion.Begin(clip, eye);
+        int drawn = 0;
+        for (int k = 0; k < _occluders.Count; k++)
+        {
+            var set = _occluders[k];
+            float reach2 = set.reach * set.reach;
+            var boxes = set.boxes;
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                ref readonly var b = ref boxes[i];
+                // A box that looks small from here hides little: only those wider than about a tenth of a radian count.
+                float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye), size = MathF.Max(b.extents.X, MathF.Max(b.extents.Y, b.extents.Z)) * 2f;
+                if (d2 > reach2 || size * size < MinOccluderAngle * MinOccluderAngle * d2 || !frustum.Intersects(b)) continue;
+                _occlusion.AddBox(b);
+                drawn++;
+            }
+        }
+        int kept = 0;
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            if (_occlusion.Hidden(r.bounds)) continue;
+            visible[kept++] = r;
+        }
+        OccludedLastView = visible.Count - kept;
+        OccludersLastView = drawn;
+        visible.RemoveRange(kept, visible.Count - kept);
     }
 
     /// <summary>What the drawing backend did in the last finished frame: draw calls, triangles and time per pass.</summary>

@@ -1,0 +1,162 @@
+namespace TarvelHero.Platform;
+
+/// <summary>
+/// A small depth picture of a view's big solid boxes (the city's buildings), drawn on the processor, against which
+/// a renderer's box can be tested: one that lies wholly behind them is not drawn. Both sides err towards drawing.
+/// An occluder marks only the cells it covers completely, at the depth of its furthest point in the cell; a tested
+/// box counts its nearest corner for every cell its outline touches. Depth is kept as one over the view distance,
+/// which is linear across the picture for a flat face.
+/// </summary>
+public sealed class OcclusionBuffer
+{
+    public const int Width = 160, Height = 90;
+
+    // Per cell the largest 1/w of an occluder covering it wholly; 0 where none does.
+    private readonly float[] _near = new float[Width * Height];
+    private Matrix4x4 _clip;
+    private Vector3 _eye;
+
+    /// <summary>Occluder cells drawn since <see cref="Begin"/>, for the frame overlay and benchmarks.</summary>
+    public int CellsDrawn { get; private set; }
+
+    /// <summary>Starts a view: world to clip (row-vector form, OpenGL depth) and the eye in the world.</summary>
+    public void Begin(in Matrix4x4 worldToClip, Vector3 eye)
+    {
+        _clip = worldToClip;
+        _eye = eye;
+        Array.Clear(_near);
+        CellsDrawn = 0;
+    }
+
+    /// <summary>Draws the faces of a solid box that look towards the eye.</summary>
+    public void AddBox(in Bounds box)
+    {
+        Vector3 lo = box.min, hi = box.max;
+        if (box.Contains(_eye)) return;
+        Span<Vector4> corner = stackalloc Vector4[8];
+        for (int i = 0; i < 8; i++)
+            corner[i] = Vector4.Transform(new Vector4((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z, 1f), _clip);
+        Span<Vector4> face = stackalloc Vector4[4];
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float e = axis == 0 ? _eye.X : axis == 1 ? _eye.Y : _eye.Z;
+            float l = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z, h = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
+            // Only the face on the eye's side of the slab can be in front.
+            int side;
+            if (e < l) side = 0;
+            else if (e > h) side = 1 << axis;
+            else continue;
+            int u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3);
+            face[0] = corner[side]; face[1] = corner[side | u]; face[2] = corner[side | u | v]; face[3] = corner[side | v];
+            DrawFace(face);
+        }
+    }
+
+    /// <summary>Whether the box lies wholly behind the occluders drawn since <see cref="Begin"/>.</summary>
+    public bool Hidden(in Bounds box)
+    {
+        Vector3 lo = box.min, hi = box.max;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, nearest = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector4.Transform(new Vector4((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z, 1f), _clip);
+            // A corner at or behind the near plane: the box reaches the eye, so it is drawn.
+            if (c.W + c.Z <= 0f || c.W <= 1e-5f) return false;
+            float q = 1f / c.W;
+            nearest = MathF.Max(nearest, q);
+            float x = (c.X * q * 0.5f + 0.5f) * Width, y = (c.Y * q * 0.5f + 0.5f) * Height;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        int cx0 = Math.Max(0, (int)MathF.Floor(x0)), cy0 = Math.Max(0, (int)MathF.Floor(y0));
+        int cx1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1) - 1), cy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1) - 1);
+        // Wholly off the picture: not this test's business, the view volume decides.
+        if (cx0 > cx1 || cy0 > cy1) return false;
+        for (int y = cy0; y <= cy1; y++)
+        {
+            int row = y * Width;
+            for (int x = cx0; x <= cx1; x++)
+                if (_near[row + x] <= nearest) return false;
+        }
+        return true;
+    }
+
+    private void DrawFace(Span<Vector4> quad)
+    {
+        // Clip against the near plane (w + z ≥ 0), then draw the convex polygon left.
+        Span<Vector4> poly = stackalloc Vector4[8];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = quad[i];
+            var r = quad[(i + 1) & 3];
+            float dp = p.W + p.Z, dr = r.W + r.Z;
+            if (dp >= 0f) poly[n++] = p;
+            if ((dp >= 0f) != (dr >= 0f)) poly[n++] = Vector4.Lerp(p, r, dp / (dp - dr));
+        }
+        if (n < 3) return;
+        Span<Vector3> s = stackalloc Vector3[8];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            float q = 1f / MathF.Max(poly[i].W, 1e-5f);
+            s[i] = new Vector3((poly[i].X * q * 0.5f + 0.5f) * Width, (poly[i].Y * q * 0.5f + 0.5f) * Height, q);
+            minX = MathF.Min(minX, s[i].X); maxX = MathF.Max(maxX, s[i].X);
+            minY = MathF.Min(minY, s[i].Y); maxY = MathF.Max(maxY, s[i].Y);
+        }
+        // Winding: the polygon's signed area, so the edge tests keep the inside whichever way it turns.
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = s[i];
+            var b = s[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(area) < 1e-6f) return;
+        float sign = area > 0f ? 1f : -1f;
+        // 1/w across the face: a plane through three corners well apart (first, and the two furthest round).
+        var p0 = s[0];
+        var p1 = s[n / 3 == 0 ? 1 : n / 3];
+        var p2 = s[2 * n / 3 < 2 ? 2 : 2 * n / 3];
+        float det = (p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y);
+        if (MathF.Abs(det) < 1e-6f) return;
+        float dqdx = ((p1.Z - p0.Z) * (p2.Y - p0.Y) - (p2.Z - p0.Z) * (p1.Y - p0.Y)) / det;
+        float dqdy = ((p2.Z - p0.Z) * (p1.X - p0.X) - (p1.Z - p0.Z) * (p2.X - p0.X)) / det;
+        // The furthest point of a cell is half a cell each way from its centre.
+        float cellSlack = 0.5f * (MathF.Abs(dqdx) + MathF.Abs(dqdy));
+
+        int x0 = Math.Max(0, (int)MathF.Ceiling(minX)), x1 = Math.Min(Width - 1, (int)MathF.Floor(maxX) - 1);
+        int y0 = Math.Max(0, (int)MathF.Ceiling(minY)), y1 = Math.Min(Height - 1, (int)MathF.Floor(maxY) - 1);
+        if (x0 > x1 || y0 > y1) return;
+        // Edge i keeps points with sign·((b − a) × (p − a)) ≥ 0; a cell is inside when its worst corner is.
+        Span<Vector3> edge = stackalloc Vector3[8];
+        for (int i = 0; i < n; i++)
+        {
+            var a = s[i];
+            var b = s[(i + 1) % n];
+            float ex = (b.X - a.X) * sign, ey = (b.Y - a.Y) * sign;
+            // f(p) = ex·(p.y − a.y) − ey·(p.x − a.x) = ga·x + gb·y + gc
+            float ga = -ey, gb = ex, gc = ey * a.X - ex * a.Y;
+            edge[i] = new Vector3(ga, gb, gc - 0.5f * (MathF.Abs(ga) + MathF.Abs(gb)));
+        }
+        for (int y = y0; y <= y1; y++)
+        {
+            float py = y + 0.5f;
+            // The row's run of cells inside every edge: each edge bounds the cell centres x + 0.5 on one side.
+            int lo = x0, hi = x1;
+            for (int i = 0; i < n && lo <= hi; i++)
+            {
+                float ga = edge[i].X, k = edge[i].Y * py + edge[i].Z;
+                if (ga > 1e-9f) lo = Math.Max(lo, (int)MathF.Ceiling(-k / ga - 0.5f));
+                else if (ga < -1e-9f) hi = Math.Min(hi, (int)MathF.Floor(-k / ga - 0.5f));
+                else if (k < 0f) hi = lo - 1;
+            }
+            if (lo > hi) continue;
+            int row = y * Width;
+            float q = p0.Z + dqdx * (lo + 0.5f - p0.X) + dqdy * (py - p0.Y) - cellSlack;
+            for (int x = lo; x <= hi; x++, q += dqdx)
+                if (q > _near[row + x]) _near[row + x] = q;
+            CellsDrawn += hi - lo + 1;
+        }
+    }
+}
