@@ -39,7 +39,7 @@ public sealed class Camera : Behaviour
     /// slowly changing reflection need not be drawn in every frame. Cameras with the same interval take turns.
     /// </summary>
     public int renderInterval = 1;
-    /// <summary>Whether a view of the screen leaves out what lies wholly behind the scene's <see cref="Occluders"/>.</summary>
+    /// <summary>Whether a perspective view leaves out what lies wholly behind the scene's <see cref="Occluders"/>.</summary>
     public bool useOcclusionCulling = true;
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
     public float depth;

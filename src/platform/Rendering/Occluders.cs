@@ -2,8 +2,8 @@ namespace TarvelHero.Platform;
 
 /// <summary>
 /// Solid boxes that hide what stands behind them (a city's buildings, each box wholly inside its walls): while this
-/// is enabled the screen's camera leaves out renderers that lie wholly behind them (see <see cref="OcclusionBuffer"/>).
-/// Only a drawing view culls by them; headless nothing is drawn, and nothing is left out.
+/// is enabled every perspective camera, the screen's and the reflections', leaves out renderers that lie wholly
+/// behind them (see <see cref="OcclusionBuffer"/>). Headless nothing is drawn, and nothing is left out.
 /// </summary>
 public sealed class Occluders : Behaviour
 {

@@ -60,8 +60,16 @@ public sealed class OcclusionBuffer
         for (int i = 0; i < 8; i++)
         {
             var c = Vector4.Transform(new Vector4((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z, 1f), _clip);
-            // A corner at or behind the near plane: the box reaches the eye, so it is drawn.
-            if (c.W + c.Z <= 0f || c.W <= 1e-5f) return false;
+            if (c.W + c.Z <= 0f || c.W <= 1e-5f)
+            {
+                // A corner behind the near plane: only the part in front counts (a mirror's near plane is its
+                // surface, and what stands on the surface reaches below it). At the eye's own near plane that part
+                // is as near as can be, and so is drawn.
+                if (!ViewFootprint.Of(box, _clip, out var part, out nearest)) return false;
+                x0 = (part.X * 0.5f + 0.5f) * Width; x1 = (part.Z * 0.5f + 0.5f) * Width;
+                y0 = (part.Y * 0.5f + 0.5f) * Height; y1 = (part.W * 0.5f + 0.5f) * Height;
+                break;
+            }
             float q = 1f / c.W;
             nearest = MathF.Max(nearest, q);
             float x = (c.X * q * 0.5f + 0.5f) * Width, y = (c.Y * q * 0.5f + 0.5f) * Height;

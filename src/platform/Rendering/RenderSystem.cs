@@ -125,7 +125,7 @@ public sealed class RenderSystem : RuntimeSystem
     internal void AddOccluders(Occluders o) { if (!_occluders.Contains(o)) _occluders.Add(o); }
     internal void RemoveOccluders(Occluders o) => _occluders.Remove(o);
 
-    /// <summary>Renderers the last screen view left out as hidden behind occluders; boxes drawn into its depth picture.</summary>
+    /// <summary>Renderers the last view culled by occluders left out as hidden behind them; boxes drawn into its depth picture.</summary>
     public int OccludedLastView { get; private set; }
     public int OccludersLastView { get; private set; }
 
@@ -192,7 +192,7 @@ public sealed class RenderSystem : RuntimeSystem
         try
         {
             Cull(cam, visible);
-            if (Backend is not null && cam.useOcclusionCulling && _occluders.Count > 0 && cam.targetTexture is null && !cam.orthographic)
+            if (Backend is not null && cam.useOcclusionCulling && _occluders.Count > 0 && !cam.orthographic)
                 LeaveOutHidden(cam, visible);
             int frame = Runtime.TimeState.frameCount;
             var eye = cam.transform.position;

@@ -10,8 +10,12 @@ public static class ViewFootprint
     /// The rectangle (x min, y min, x max, y max) of normalised device coordinates, within −1..1, that the box covers
     /// seen through <paramref name="worldToClip"/> (row-vector form, OpenGL depth −1..1); false when none of it is in view.
     /// </summary>
-    public static bool Of(in Bounds box, in Matrix4x4 worldToClip, out Vector4 rect)
+    public static bool Of(in Bounds box, in Matrix4x4 worldToClip, out Vector4 rect) => Of(box, worldToClip, out rect, out _);
+
+    /// <summary>As above, with the largest 1 / w of the part in view: one over the view distance of its nearest point.</summary>
+    public static bool Of(in Bounds box, in Matrix4x4 worldToClip, out Vector4 rect, out float nearest)
     {
+        nearest = 0f;
         Span<Vector4> corner = stackalloc Vector4[8];
         Vector3 lo = box.min, hi = box.max;
         for (int i = 0; i < 8; i++)
@@ -35,6 +39,7 @@ public static class ViewFootprint
             for (int i = 0; i < n; i++)
             {
                 float w = MathF.Max(a[i].W, 1e-6f);
+                nearest = MathF.Max(nearest, 1f / w);
                 float x = Math.Clamp(a[i].X / w, -1f, 1f), y = Math.Clamp(a[i].Y / w, -1f, 1f);
                 x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
                 y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);

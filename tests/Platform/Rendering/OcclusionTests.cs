@@ -63,6 +63,31 @@ public class OcclusionBufferTests
     }
 
     [Fact]
+    public void Under_a_mirrors_oblique_near_plane_only_the_part_above_it_counts()
+    {
+        // A mirror's near plane is its surface, here 3 below the eye: what stands on it reaches below.
+        var oblique = View;
+        Matrix4x4Oblique(ref oblique, new Vector4(0f, 1f, 0f, 3f));
+        var buffer = new OcclusionBuffer();
+        buffer.Begin(oblique, Vector3.Zero);
+        buffer.AddBox(Wall);
+        Assert.True(buffer.Hidden(Bounds.FromMinMax(new Vector3(-1f, -4f, 29f), new Vector3(1f, -2f, 31f))));
+        Assert.False(buffer.Hidden(Bounds.FromMinMax(new Vector3(32f, -4f, 29f), new Vector3(34f, -2f, 31f))));
+        // Wholly below the surface: clipped away, nothing of it to hide.
+        Assert.False(buffer.Hidden(Bounds.FromMinMax(new Vector3(-1f, -6f, 29f), new Vector3(1f, -4f, 31f))));
+    }
+
+    // The near plane replaced by a camera-space plane, keeping its positive side (the standard oblique projection).
+    private static void Matrix4x4Oblique(ref Matrix4x4 p, Vector4 plane)
+    {
+        Matrix4x4.Invert(p, out var inverse);
+        var q = Vector4.Transform(new Vector4(MathF.Sign(plane.X), MathF.Sign(plane.Y), 1f, 1f), inverse);
+        var c = plane * (2f / Vector4.Dot(plane, q));
+        var fourth = MatrixConventions.GetRow(p, 3);
+        MatrixConventions.SetRow(ref p, 2, c - fourth);
+    }
+
+    [Fact]
     public void Two_walls_side_by_side_hide_what_neither_hides_alone_and_begin_forgets_them()
     {
         var left = Bounds.FromMinMax(new Vector3(-10f, -5f, 10f), new Vector3(0f, 5f, 12f));
@@ -101,11 +126,19 @@ public class OccludersTests : IDisposable
     }
 
     [Fact]
-    public void The_screens_view_leaves_out_what_stands_behind_occluders_while_targets_and_headless_runs_keep_it()
+    public void Perspective_views_leave_out_what_stands_behind_occluders_while_maps_and_headless_runs_keep_it()
     {
         var main = new GameObject("Main") { tag = "MainCamera" }.AddComponent<Camera>();
-        var inset = new GameObject("Inset").AddComponent<Camera>();
-        inset.targetTexture = new RenderTexture(32, 32, 16);
+        var mirror = new GameObject("Mirror").AddComponent<Camera>();
+        mirror.targetTexture = new RenderTexture(32, 32, 16);
+        // A map looks straight down at the lot: depth does not shrink with distance there, so it culls by nothing.
+        var mapGo = new GameObject("Map");
+        mapGo.transform.position = new Vector3(0f, 50f, 20f);
+        mapGo.transform.rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var map = mapGo.AddComponent<Camera>();
+        map.orthographic = true;
+        map.orthographicSize = 40f;
+        map.targetTexture = new RenderTexture(32, 32, 16);
         var front = Box("Front", new Vector3(0f, 0f, 5f));
         var behind = Box("Behind", new Vector3(0f, 0f, 30f));
         var walls = new GameObject("Walls").AddComponent<Occluders>();
@@ -113,8 +146,8 @@ public class OccludersTests : IDisposable
 
         // Headless nothing is drawn, so nothing is left out.
         _rt.Tick(1 / 60f);
-        Assert.Equal(new[] { "Inset", "Main" }, front.Seen);
-        Assert.Equal(new[] { "Inset", "Main" }, behind.Seen);
+        Assert.Equal(new[] { "Mirror", "Map", "Main" }, front.Seen);
+        Assert.Equal(new[] { "Mirror", "Map", "Main" }, behind.Seen);
 
         // With a backend the window's loop draws the frame; here the test does.
         void Drawn()
@@ -127,8 +160,8 @@ public class OccludersTests : IDisposable
         behind.Seen.Clear();
         front.Seen.Clear();
         Drawn();
-        Assert.Equal(new[] { "Inset", "Main" }, front.Seen);
-        Assert.Equal(new[] { "Inset" }, behind.Seen);
+        Assert.Equal(new[] { "Mirror", "Map", "Main" }, front.Seen);
+        Assert.Equal(new[] { "Map" }, behind.Seen);
         Assert.Contains("Main:Front", backend.Drawn);
         Assert.DoesNotContain("Main:Behind", backend.Drawn);
         Assert.Equal(1, RenderSystem.Of(_rt).OccludedLastView);
