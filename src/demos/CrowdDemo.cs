@@ -157,10 +157,10 @@ public static class CrowdDemo
         refl.fieldOfView = 60f;
         refl.nearClipPlane = 0.3f;
         refl.farClipPlane = 250f;
-        // Made like the river's: its picture size and share of draw distances, every other frame, and neither the
-        // people nor the water (no reflection inside a reflection).
+        // Made like the river's: its picture size and share of draw distances, every other frame, and only the city's
+        // own geometry (no people, traffic or props, and no water: no reflection inside a reflection).
         refl.targetTexture = new RenderTexture(RiverWater.Resolution, RiverWater.Resolution, 16) { name = "Reflection" };
-        refl.cullingMask = ~(1 << CharacterLayer | 1 << CityCollision.WaterLayer);
+        refl.cullingMask = 1 << RiverWater.ReflectedLayer | 1 << CityDressing.HiddenFromMirror;
         refl.detailScale = RiverWater.ReflectionDetailScale;
         refl.renderInterval = 2;
         var mirror = reflGo.AddComponent<DemoMirror>();
