@@ -73,9 +73,9 @@ public sealed class PlanarRealtimeReflect : Behaviour
             var projection = cam.projectionMatrix;
             CalculateObliqueMatrix(ref projection, clip);
             reflectionCamera.projectionMatrix = projection;
-            // The mirror shows only through the surface: whatever lies outside the part of the view the surface covers
-            // (ripples shift the lookup a little) is left out of the reflection.
-            if (!ViewFootprint.Of(rend.bounds, cam.WorldToClipMatrix, out var footprint)) return;
+            // The mirror shows only through the surface: whatever lies outside the part of the view where the surface
+            // may show (not behind buildings; ripples shift the lookup a little) is left out of the reflection.
+            if (!RenderSystem.Of(Runtime.Require).VisiblePart(rend.bounds, out var footprint)) return;
             reflectionCamera.cullingMatrix = reflectionCamera.worldToCameraMatrix * projection * ViewFootprint.Crop(footprint, CullMargin(rend));
 
             reflectionCamera.cullingMask = m_ReflectLayers.value & ~(1 << NeverReflectedLayer);

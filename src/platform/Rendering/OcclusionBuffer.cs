@@ -89,6 +89,38 @@ public sealed class OcclusionBuffer
         return true;
     }
 
+    /// <summary>
+    /// The part of the picture where the box may show: its outline's cells that no occluder covers nearer than the
+    /// box's nearest point, as a rectangle of normalised device coordinates (x min, y min, x max, y max); false when
+    /// none is left (or the box is out of view).
+    /// </summary>
+    public bool VisiblePart(in Bounds box, out Vector4 rect)
+    {
+        rect = default;
+        if (!ViewFootprint.Of(box, _clip, out var outline, out float nearest)) return false;
+        int cx0 = Math.Max(0, (int)MathF.Floor((outline.X * 0.5f + 0.5f) * Width)), cx1 = Math.Min(Width - 1, (int)MathF.Ceiling((outline.Z * 0.5f + 0.5f) * Width) - 1);
+        int cy0 = Math.Max(0, (int)MathF.Floor((outline.Y * 0.5f + 0.5f) * Height)), cy1 = Math.Min(Height - 1, (int)MathF.Ceiling((outline.W * 0.5f + 0.5f) * Height) - 1);
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = cy0; y <= cy1; y++)
+        {
+            int row = y * Width;
+            for (int x = cx0; x <= cx1; x++)
+            {
+                if (_near[row + x] > nearest) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) return false;
+        // Whole cells, within the outline.
+        rect = new Vector4(
+            MathF.Max(outline.X, x0 * 2f / Width - 1f), MathF.Max(outline.Y, y0 * 2f / Height - 1f),
+            MathF.Min(outline.Z, (x1 + 1) * 2f / Width - 1f), MathF.Min(outline.W, (y1 + 1) * 2f / Height - 1f));
+        return true;
+    }
+
     private void DrawFace(Span<Vector4> quad)
     {
         // Clip against the near plane (w + z ≥ 0), then draw the convex polygon left.

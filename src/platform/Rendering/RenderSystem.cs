@@ -119,7 +119,10 @@ public sealed class RenderSystem : RuntimeSystem
     }
 
     private readonly List<Occluders> _occluders = new();
-    private readonly OcclusionBuffer _occlusion = new();
+    // One depth picture per nesting level: a surface asks about the view it is drawn in after its own reflection,
+    // drawn inside that view, has made one of its own.
+    private readonly OcclusionBuffer?[] _occlusion = new OcclusionBuffer?[MaxNesting];
+    private readonly Camera?[] _occludedView = new Camera?[MaxNesting];
     private const float MinOccluderAngle = 0.1f;
 
     internal void AddOccluders(Occluders o) { if (!_occluders.Contains(o)) _occluders.Add(o); }
@@ -192,8 +195,9 @@ public sealed class RenderSystem : RuntimeSystem
         try
         {
             Cull(cam, visible);
+            _occludedView[_nesting - 1] = null;
             if (Backend is not null && cam.useOcclusionCulling && _occluders.Count > 0 && !cam.orthographic)
-                LeaveOutHidden(cam, visible);
+                LeaveOutHidden(cam, visible, _occlusion[_nesting - 1] ??= new OcclusionBuffer());
             int frame = Runtime.TimeState.frameCount;
             var eye = cam.transform.position;
             for (int i = 0; i < visible.Count; i++)
@@ -242,12 +246,13 @@ public sealed class RenderSystem : RuntimeSystem
     /// Draws the occluders near enough into the depth picture of the camera's view and removes from
     /// <paramref name="visible"/>, in order, every renderer wholly behind them.
     /// </summary>
-    private void LeaveOutHidden(Camera cam, List<Renderer> visible)
+    private void LeaveOutHidden(Camera cam, List<Renderer> visible, OcclusionBuffer occlusion)
     {
         var clip = cam.cullingMatrix;
         var frustum = Frustum.FromMatrix(clip);
         var eye = cam.transform.position;
-        _occlusion.Begin(clip, eye);
+        occlusion.Begin(clip, eye);
+        _occludedView[_nesting - 1] = cam;
         int drawn = 0;
         for (int k = 0; k < _occluders.Count; k++)
         {
@@ -260,7 +265,7 @@ public sealed class RenderSystem : RuntimeSystem
                 // A box that looks small from here hides little: only those wider than about a tenth of a radian count.
                 float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye), size = MathF.Max(b.extents.X, MathF.Max(b.extents.Y, b.extents.Z)) * 2f;
                 if (d2 > reach2 || size * size < MinOccluderAngle * MinOccluderAngle * d2 || !frustum.Intersects(b)) continue;
-                _occlusion.AddBox(b);
+                occlusion.AddBox(b);
                 drawn++;
             }
         }
@@ -268,12 +273,27 @@ public sealed class RenderSystem : RuntimeSystem
         for (int i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
-            if (_occlusion.Hidden(r.bounds)) continue;
+            if (occlusion.Hidden(r.bounds)) continue;
             visible[kept++] = r;
         }
         OccludedLastView = visible.Count - kept;
         OccludersLastView = drawn;
         visible.RemoveRange(kept, visible.Count - kept);
+    }
+
+    /// <summary>
+    /// The part of the view being drawn (<see cref="Current"/>, from inside OnWillRenderObject) where a box may show:
+    /// its outline less what the occluders hide in that view. A normalised device rectangle of the camera's
+    /// <see cref="Camera.cullingMatrix"/>; false when none of it can show.
+    /// </summary>
+    public bool VisiblePart(in Bounds box, out Vector4 rect)
+    {
+        var cam = Current;
+        rect = default;
+        if (cam is null) return false;
+        int level = _nesting - 1;
+        if (level >= 0 && ReferenceEquals(_occludedView[level], cam)) return _occlusion[level]!.VisiblePart(box, out rect);
+        return ViewFootprint.Of(box, cam.cullingMatrix, out rect);
     }
 
     /// <summary>What the drawing backend did in the last finished frame: draw calls, triangles and time per pass.</summary>

@@ -77,6 +77,23 @@ public class OcclusionBufferTests
         Assert.False(buffer.Hidden(Bounds.FromMinMax(new Vector3(-1f, -6f, 29f), new Vector3(1f, -4f, 31f))));
     }
 
+    [Fact]
+    public void The_visible_part_of_a_box_leaves_out_the_cells_a_nearer_wall_covers()
+    {
+        // A flat pool from x -20 to 20, 30 ahead and a little below the eye; the wall hides its left half.
+        var buffer = new OcclusionBuffer();
+        buffer.Begin(View, Vector3.Zero);
+        buffer.AddBox(Bounds.FromMinMax(new Vector3(-40f, -5f, 10f), new Vector3(0f, 5f, 12f)));
+        var pool = Bounds.FromMinMax(new Vector3(-20f, -2f, 29f), new Vector3(20f, -1.9f, 31f));
+        Assert.True(ViewFootprint.Of(pool, View, out var outline));
+        Assert.True(buffer.VisiblePart(pool, out var part));
+        Assert.Equal(outline.Z, part.Z, 4);
+        Assert.Equal(outline.Y, part.Y, 4);
+        Assert.True(outline.X < -0.3f && part.X > -0.02f && part.X < 0.02f, $"{outline} {part}");
+        // Wholly behind the wall: nothing of it shows.
+        Assert.False(buffer.VisiblePart(Bounds.FromMinMax(new Vector3(-20f, -2f, 29f), new Vector3(-2f, -1.9f, 31f)), out _));
+    }
+
     // The near plane replaced by a camera-space plane, keeping its positive side (the standard oblique projection).
     private static void Matrix4x4Oblique(ref Matrix4x4 p, Vector4 plane)
     {
