@@ -127,7 +127,18 @@ public sealed class Camera : Behaviour
 
     public void ResetCullingMatrix() => _customCulling = false;
 
-    public Frustum GetFrustum() => Frustum.FromMatrix(cullingMatrix);
+    /// <summary>
+    /// The view volume renderers are culled by: <see cref="cullingMatrix"/>'s, except that with a projection of its own
+    /// (a mirror's, whose near plane is moved onto the mirror) the far side stays at <see cref="farClipPlane"/>; the
+    /// oblique near plane tilts the matrix's far plane far out.
+    /// </summary>
+    public Frustum GetFrustum()
+    {
+        var f = Frustum.FromMatrix(cullingMatrix);
+        if (_customProjection && !orthographic)
+            f.Far = Frustum.FromMatrix(worldToCameraMatrix * Perspective(_fov, aspect, nearClipPlane, farClipPlane)).Far;
+        return f;
+    }
 
     /// <summary>The perspective projection for a camera looking down +Z, OpenGL depth range.</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)

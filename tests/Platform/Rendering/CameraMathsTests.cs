@@ -98,6 +98,32 @@ public class CameraMathsTests : IDisposable
     }
 
     [Fact]
+    public void A_mirrors_oblique_projection_still_culls_at_the_far_clip_distance()
+    {
+        // A camera 3 above a mirror at y = 0, looking along it; the near plane moved onto the mirror.
+        var cam = MakeCamera(false, new Vector3(0, 3, 0), new Vector3(10, 0, 0));
+        cam.farClipPlane = 100f;
+        var p = cam.projectionMatrix;
+        var w = cam.worldToCameraMatrix;
+        var onPlane = Vector3.Transform(Vector3.Zero, w);
+        var n = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, w));
+        var clip = new Vector4(n, -Vector3.Dot(onPlane, n));
+        Matrix4x4.Invert(p, out var inverse);
+        var q = Vector4.Transform(new Vector4(MathF.Sign(clip.X), MathF.Sign(clip.Y), 1f, 1f), inverse);
+        var c = clip * (2f / Vector4.Dot(clip, q));
+        MatrixConventions.SetRow(ref p, 2, c - MatrixConventions.GetRow(p, 3));
+        cam.projectionMatrix = p;
+
+        var beyond = new Bounds(new Vector3(0, 4, 160), Vector3.One);
+        // The oblique matrix's own far plane lets it through; the camera's view volume does not.
+        Assert.True(Frustum.FromMatrix(cam.cullingMatrix).Intersects(beyond));
+        Assert.False(cam.GetFrustum().Intersects(beyond));
+        Assert.True(cam.GetFrustum().Intersects(new Bounds(new Vector3(0, 4, 60), Vector3.One)));
+        // Below the mirror stays out, as the oblique near plane has it.
+        Assert.False(cam.GetFrustum().Intersects(new Bounds(new Vector3(0, -3, 30), Vector3.One)));
+    }
+
+    [Fact]
     public void Projection_matches_the_column_vector_formula()
     {
         var cam = MakeCamera(false, Vector3.Zero, Vector3.Zero);
