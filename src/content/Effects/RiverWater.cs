@@ -31,6 +31,9 @@ public static class RiverWater
     /// </summary>
     public const float ReflectionDetailScale = 0.3f;
 
+    /// <summary>Beyond this distance from the view the river's grid stands still (its ripples still drift in the texture).</summary>
+    public const float StillBeyond = 90f;
+
     /// <summary>A quarter of a 1280 x 720 screen's pixels is plenty for a rippled mirror and keeps the extra view cheap.</summary>
     public const int Resolution = 256;
 
@@ -55,6 +58,8 @@ public static class RiverWater
         waves.scale = 0.06f;
         waves.speed = 1.1f;
         waves.power = 0.08f;
+        // Some 14 cm of waves are about a pixel 90 m off: further away the grid need not move.
+        waves.stillBeyond = StillBeyond;
 
         var reflect = water.AddComponent<PlanarRealtimeReflect>();
         reflect.m_TextureResolution = resolution;

@@ -13,6 +13,11 @@ public sealed class WavesManage : Behaviour
     public float scale = 10f;
     public float speed = 1f;
     public float power = 0.3f;
+    /// <summary>
+    /// Beyond this distance from the cameras drawing it the surface stands still, its waves smaller than a pixel
+    /// there; 0 rolls it at any distance. It rolls again, to the clock's waves, as soon as a camera comes nearer.
+    /// </summary>
+    public float stillBeyond;
     public Mesh? mesh;
     /// <summary>The rest shape: the vertex positions as they were on the first run.</summary>
     public Vector3[]? height;
@@ -42,14 +47,22 @@ public sealed class WavesManage : Behaviour
             mesh.SetVertices(height);
             mesh.bounds = _reach;
         }
-        if (Unseen()) return;
+        if (Unseen() || (stillBeyond > 0f && _renderer is not null && _renderer.viewDistance > stillBeyond)) return;
         Roll();
     }
 
     public override void OnWillRenderObject()
     {
         // A camera looks again after frames without one: this frame's roll, as Update would have made it.
-        if (mesh is not null && height is not null && _rolledFrame != Time.frameCount && Drawing()) Roll();
+        if (mesh is not null && height is not null && _rolledFrame != Time.frameCount && Drawing() && !TooFarFor(Camera.current)) Roll();
+    }
+
+    private bool TooFarFor(Camera? cam)
+    {
+        if (stillBeyond <= 0f || cam is null || _renderer is null) return false;
+        var b = _renderer.bounds;
+        var eye = cam.transform.position;
+        return Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > stillBeyond * stillBeyond;
     }
 
     private void Roll()

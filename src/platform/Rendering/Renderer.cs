@@ -100,6 +100,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Seen by some camera in this frame or the last one.</summary>
     public bool isVisible => _gameObject is not null && _visibleFrame >= gameObject._runtime.TimeState.frameCount - 1;
 
+    /// <summary>How far the nearest camera that drew this in the last frame was from its bounds; infinite when none did.</summary>
+    public float viewDistance => isVisible ? MathF.Sqrt(_viewDistance2) : float.PositiveInfinity;
+
     /// <summary>The world box around what this renderer draws; cached until the object moves or the mesh changes.</summary>
     public Bounds bounds
     {

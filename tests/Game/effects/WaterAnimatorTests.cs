@@ -112,4 +112,36 @@ public class WaterAnimatorTests
             Assert.Equal(expected.NormalSpan.ToArray(), actual.NormalSpan.ToArray());
         }
     }
+
+    [Fact]
+    public void Waves_stand_still_beyond_their_distance_and_roll_the_clocks_waves_again_when_a_camera_comes_near()
+    {
+        WavesManage waves = null!, twin = null!;
+        Camera cam = null!;
+        using var f = new EffectFixture(() =>
+        {
+            waves = Primitives.CreateObject(PrimitiveType.Plane, "Water").AddComponent<WavesManage>();
+            var other = Primitives.CreateObject(PrimitiveType.Plane, "Twin");
+            other.transform.position = new Vector3(500f, 0f, 0f);
+            twin = other.AddComponent<WavesManage>();
+            foreach (var w in new[] { waves, twin }) { w.scale = 0.4f; w.speed = 1.3f; }
+            waves.stillBeyond = 40f;
+            cam = EffectFixture.CameraAt(new Vector3(0f, 6f, -80f), Vector3.Zero);
+            EffectFixture.CameraAt(new Vector3(500f, 6f, -12f), new Vector3(500f, 0f, 0f));
+        });
+        f.Drawn();
+        f.Frames(3, 1f / 60f);
+        int still = waves.mesh!.Version;
+        f.Frames(60, 1f / 60f);
+        Assert.Equal(still, waves.mesh.Version);
+        Assert.NotEqual(twin.mesh!.VertexSpan.ToArray(), waves.mesh.VertexSpan.ToArray());
+
+        // Near again: the very frame it is drawn from close by shows this frame's waves.
+        cam.transform.position = new Vector3(0f, 6f, -12f);
+        cam.transform.LookAt(Vector3.Zero);
+        f.Frames(1, 1f / 60f);
+        Assert.Equal(twin.mesh.VertexSpan.ToArray(), waves.mesh.VertexSpan.ToArray());
+        f.Frames(5, 1f / 60f);
+        Assert.Equal(twin.mesh.VertexSpan.ToArray(), waves.mesh.VertexSpan.ToArray());
+    }
 }
