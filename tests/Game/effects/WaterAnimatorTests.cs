@@ -60,22 +60,28 @@ public class WaterAnimatorTests
         Assert.NotEqual(Vector3.UnitY, mesh.NormalSpan[rest.Length / 2]);
     }
 
+    /// <summary>
+    /// A water plane seen by a camera at <paramref name="eye"/>, and its twin far off, seen every frame by a camera of
+    /// its own: the surface as it is when it rolls every frame.
+    /// </summary>
+    private static (WavesManage Waves, WavesManage Twin, Camera Camera) WaterAndTwin(Vector3 eye)
+    {
+        var waves = Primitives.CreateObject(PrimitiveType.Plane, "Water").AddComponent<WavesManage>();
+        var other = Primitives.CreateObject(PrimitiveType.Plane, "Twin");
+        other.transform.position = new Vector3(500f, 0f, 0f);
+        var twin = other.AddComponent<WavesManage>();
+        foreach (var w in new[] { waves, twin }) { w.scale = 0.4f; w.speed = 1.3f; }
+        var cam = EffectFixture.CameraAt(eye, Vector3.Zero);
+        EffectFixture.CameraAt(new Vector3(500f, 6f, -12f), new Vector3(500f, 0f, 0f));
+        return (waves, twin, cam);
+    }
+
     [Fact]
     public void Waves_nobody_draws_wait_and_a_camera_that_looks_again_sees_the_surface_it_would_have_seen()
     {
         WavesManage waves = null!, twin = null!;
         Camera cam = null!;
-        using var f = new EffectFixture(() =>
-        {
-            waves = Primitives.CreateObject(PrimitiveType.Plane, "Water").AddComponent<WavesManage>();
-            // Far off, seen every frame by a camera of its own: the surface as it is when it rolls every frame.
-            var other = Primitives.CreateObject(PrimitiveType.Plane, "Twin");
-            other.transform.position = new Vector3(500f, 0f, 0f);
-            twin = other.AddComponent<WavesManage>();
-            foreach (var w in new[] { waves, twin }) { w.scale = 0.4f; w.speed = 1.3f; }
-            cam = EffectFixture.CameraAt(new Vector3(0f, 6f, -12f), Vector3.Zero);
-            EffectFixture.CameraAt(new Vector3(500f, 6f, -12f), new Vector3(500f, 0f, 0f));
-        });
+        using var f = new EffectFixture(() => (waves, twin, cam) = WaterAndTwin(new Vector3(0f, 6f, -12f)));
         var renderer = waves.GetComponent<Renderer>()!;
 
         // Headless nothing is drawn: the rest shape is taken, and that is all, though a camera looks at it.
@@ -120,14 +126,8 @@ public class WaterAnimatorTests
         Camera cam = null!;
         using var f = new EffectFixture(() =>
         {
-            waves = Primitives.CreateObject(PrimitiveType.Plane, "Water").AddComponent<WavesManage>();
-            var other = Primitives.CreateObject(PrimitiveType.Plane, "Twin");
-            other.transform.position = new Vector3(500f, 0f, 0f);
-            twin = other.AddComponent<WavesManage>();
-            foreach (var w in new[] { waves, twin }) { w.scale = 0.4f; w.speed = 1.3f; }
+            (waves, twin, cam) = WaterAndTwin(new Vector3(0f, 6f, -80f));
             waves.stillBeyond = 40f;
-            cam = EffectFixture.CameraAt(new Vector3(0f, 6f, -80f), Vector3.Zero);
-            EffectFixture.CameraAt(new Vector3(500f, 6f, -12f), new Vector3(500f, 0f, 0f));
         });
         f.Drawn();
         f.Frames(3, 1f / 60f);
