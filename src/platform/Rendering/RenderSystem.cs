@@ -128,7 +128,7 @@ public sealed class RenderSystem : RuntimeSystem
     internal void AddOccluders(Occluders o) { if (!_occluders.Contains(o)) _occluders.Add(o); }
     internal void RemoveOccluders(Occluders o) => _occluders.Remove(o);
 
-    /// <summary>Renderers the last view culled by occluders left out as hidden behind them; boxes drawn into its depth picture.</summary>
+    /// <summary>Renderers the last view of the screen left out as hidden behind occluders; boxes drawn into its depth picture.</summary>
     public int OccludedLastView { get; private set; }
     public int OccludersLastView { get; private set; }
 
@@ -276,8 +276,11 @@ public sealed class RenderSystem : RuntimeSystem
             if (occlusion.Hidden(r.bounds)) continue;
             visible[kept++] = r;
         }
-        OccludedLastView = visible.Count - kept;
-        OccludersLastView = drawn;
+        if (cam.targetTexture is null)
+        {
+            OccludedLastView = visible.Count - kept;
+            OccludersLastView = drawn;
+        }
         visible.RemoveRange(kept, visible.Count - kept);
     }
 
