@@ -56,7 +56,7 @@ public static class CityBuilder
                 r.drawDistance = c.DrawDistance;
             }
         }
-        // The buildings are solid boxes: what stands wholly behind them is left out of the screen's view.
+        // The buildings are solid boxes: what stands wholly behind them is left out of the views that draw the city.
         geometry.AddComponent<Occluders>().boxes = BuildingBoxes(city);
         var culler = geometry.AddComponent<CityDetailCuller>();
         culler.groundY = city.GroundY;
