@@ -247,7 +247,7 @@ public static class PuppetBuilder
 
     /// <summary>
     /// The part at a level of detail: coarse has half the full part's facets or fewer, for puppets seen from afar;
-    /// far fewer again, six sides to a rounded part, for puppets a few dozen pixels tall.
+    /// far fewer again, five or six sides to a rounded part and box hands, for puppets a few dozen pixels tall.
     /// </summary>
     private static Mesh PartMesh(PrimitiveType type, Cell cell, Detail detail)
     {
@@ -262,8 +262,10 @@ public static class PuppetBuilder
         bool far = detail == Detail.Far;
         return AtlasPart(far ? FarParts : CoarseParts, type, cell, () => cell == Cell.Cape ? CapeSheet() : type switch
         {
+            // A far hand is three or four pixels across: a box draws it as well as a ball.
+            PrimitiveType.Sphere when far && cell == Cell.Hand => Primitives.Create(PrimitiveType.Cube),
             PrimitiveType.Sphere => Primitives.CreateSphere(0.5f, far ? 6 : 10, far ? 4 : 6),
-            PrimitiveType.Capsule => Primitives.CreateCapsule(2f, 0.5f, far ? 6 : 8, far ? 1 : 2),
+            PrimitiveType.Capsule => Primitives.CreateCapsule(2f, 0.5f, far ? 5 : 8, far ? 1 : 2),
             PrimitiveType.Cylinder => Primitives.CreateCylinder(2f, 0.5f, far ? 6 : 8),
             _ => Primitives.Create(type),
         });
