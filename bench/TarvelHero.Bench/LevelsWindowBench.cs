@@ -24,7 +24,10 @@ public static class LevelsWindowBench
             Console.WriteLine($"levels-window: load average {EffectsBench.LoadAverage()} on {Environment.ProcessorCount} processors, {frames} frames a level");
             Console.WriteLine("| level | median ms | p10 | p90 | draws | median of 1st / 2nd half |");
             Console.WriteLine("| --- | --- | --- | --- | --- | --- |");
-            for (int level = 1; level <= LevelTable.Count; level++) Level(level, frames);
+            // LEVELS=3,15 measures only those.
+            var only = Environment.GetEnvironmentVariable("LEVELS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            for (int level = 1; level <= LevelTable.Count; level++)
+                if (only is not { Length: > 0 } || Array.IndexOf(only, level.ToString(System.Globalization.CultureInfo.InvariantCulture)) >= 0) Level(level, frames);
             Console.WriteLine($"levels-window: load average {EffectsBench.LoadAverage()} afterwards");
         }
         finally
