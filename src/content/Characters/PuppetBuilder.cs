@@ -23,7 +23,7 @@ public static class PuppetBuilder
     /// triangle on one thread: in the crowd street this takes the main pass from 15 to 12 ms).
     /// </summary>
     public const float LodDistance = 11f;
-    /// <summary>Beyond this a puppet is drawn with its far body, about a fifth of the full one's facets: some 60 pixels tall or less.</summary>
+    /// <summary>Beyond this a puppet is drawn with its far body, about a sixth of the full one's facets: some 60 pixels tall or less.</summary>
     public const float FarDistance = 19f;
 
     static PuppetBuilder() => LayerMask.SetLayerName(BodyLayer, "Characters");

@@ -346,7 +346,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem, IRenderBackend, IGuiB
             var chunk = _static.Chunks[i];
             if ((mask & (1 << chunk.Layer)) == 0 || !frustum.Intersects(chunk.Bounds)) continue;
             if (!_static.Validate(chunk)) continue;
-            chunk.SortKey = Vector3.DistanceSquared(Vector3.Clamp(_camPos, chunk.Bounds.min, chunk.Bounds.max), _camPos);
+            chunk.SortKey = chunk.Bounds.SqrDistance(_camPos);
             _chunksInView.Add(chunk);
         }
         // Near to far, so the depth test rejects hidden pixels before they are shaded.

@@ -60,9 +60,7 @@ public sealed class WavesManage : Behaviour
     private bool TooFarFor(Camera? cam)
     {
         if (stillBeyond <= 0f || cam is null || _renderer is null) return false;
-        var b = _renderer.bounds;
-        var eye = cam.transform.position;
-        return Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > stillBeyond * stillBeyond;
+        return _renderer.bounds.SqrDistance(cam.transform.position) > stillBeyond * stillBeyond;
     }
 
     private void Roll()

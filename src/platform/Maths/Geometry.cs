@@ -29,6 +29,9 @@ public struct Bounds
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The squared distance from the point to the box; 0 inside it.</summary>
+    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p);
+
     public readonly bool Contains(Vector3 p) =>
         p.X >= center.X - extents.X && p.X <= center.X + extents.X &&
         p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y &&

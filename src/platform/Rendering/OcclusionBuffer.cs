@@ -34,20 +34,15 @@ public sealed class OcclusionBuffer
         Vector3 lo = box.min, hi = box.max;
         if (box.Contains(_eye)) return;
         Span<Vector4> corner = stackalloc Vector4[8];
-        for (int i = 0; i < 8; i++)
-            corner[i] = Vector4.Transform(new Vector4((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z, 1f), _clip);
+        ViewFootprint.Corners(box, _clip, corner);
         Span<Vector4> face = stackalloc Vector4[4];
         for (int axis = 0; axis < 3; axis++)
         {
             float e = axis == 0 ? _eye.X : axis == 1 ? _eye.Y : _eye.Z;
             float l = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z, h = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
             // Only the face on the eye's side of the slab can be in front.
-            int side;
-            if (e < l) side = 0;
-            else if (e > h) side = 1 << axis;
-            else continue;
-            int u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3);
-            face[0] = corner[side]; face[1] = corner[side | u]; face[2] = corner[side | u | v]; face[3] = corner[side | v];
+            if (e >= l && e <= h) continue;
+            ViewFootprint.Face(corner, axis, e > h, face);
             DrawFace(face);
         }
     }
@@ -55,11 +50,12 @@ public sealed class OcclusionBuffer
     /// <summary>Whether the box lies wholly behind the occluders drawn since <see cref="Begin"/>.</summary>
     public bool Hidden(in Bounds box)
     {
-        Vector3 lo = box.min, hi = box.max;
+        Span<Vector4> corner = stackalloc Vector4[8];
+        ViewFootprint.Corners(box, _clip, corner);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, nearest = 0f;
         for (int i = 0; i < 8; i++)
         {
-            var c = Vector4.Transform(new Vector4((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z, 1f), _clip);
+            var c = corner[i];
             if (c.W + c.Z <= 0f || c.W <= 1e-5f)
             {
                 // A corner behind the near plane: only the part in front counts (a mirror's near plane is its
@@ -123,17 +119,9 @@ public sealed class OcclusionBuffer
 
     private void DrawFace(Span<Vector4> quad)
     {
-        // Clip against the near plane (w + z ≥ 0), then draw the convex polygon left.
+        // Clip against the near plane, then draw the convex polygon left.
         Span<Vector4> poly = stackalloc Vector4[8];
-        int n = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var p = quad[i];
-            var r = quad[(i + 1) & 3];
-            float dp = p.W + p.Z, dr = r.W + r.Z;
-            if (dp >= 0f) poly[n++] = p;
-            if ((dp >= 0f) != (dr >= 0f)) poly[n++] = Vector4.Lerp(p, r, dp / (dp - dr));
-        }
+        int n = ViewFootprint.ClipAgainst(quad, 4, poly, ViewFootprint.NearPlane);
         if (n < 3) return;
         Span<Vector3> s = stackalloc Vector3[8];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

@@ -205,7 +205,7 @@ public sealed class RenderSystem : RuntimeSystem
                 var r = visible[i];
                 // The nearest camera's distance: animators pose a crowd far from every camera less often.
                 var b = r.bounds;
-                float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye);
+                float d2 = b.SqrDistance(eye);
                 if (r._visibleFrame != frame || d2 < r._viewDistance2) r._viewDistance2 = d2;
                 r._visibleFrame = frame;
                 CallWillRender(r);
@@ -236,7 +236,7 @@ public sealed class RenderSystem : RuntimeSystem
             if (r.drawDistance > 0f)
             {
                 float reach = r.drawDistance * scale;
-                if (Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye) > reach * reach) continue;
+                if (b.SqrDistance(eye) > reach * reach) continue;
             }
             if (frustum.Intersects(b)) into.Add(r);
         }
@@ -249,7 +249,7 @@ public sealed class RenderSystem : RuntimeSystem
     private void LeaveOutHidden(Camera cam, List<Renderer> visible, OcclusionBuffer occlusion)
     {
         var clip = cam.cullingMatrix;
-        var frustum = Frustum.FromMatrix(clip);
+        var frustum = cam.GetFrustum();
         var eye = cam.transform.position;
         occlusion.Begin(clip, eye);
         _occludedView[_nesting - 1] = cam;
@@ -263,7 +263,7 @@ public sealed class RenderSystem : RuntimeSystem
             {
                 ref readonly var b = ref boxes[i];
                 // A box that looks small from here hides little: only those wider than about a tenth of a radian count.
-                float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye), size = MathF.Max(b.extents.X, MathF.Max(b.extents.Y, b.extents.Z)) * 2f;
+                float d2 = b.SqrDistance(eye), size = MathF.Max(b.extents.X, MathF.Max(b.extents.Y, b.extents.Z)) * 2f;
                 if (d2 > reach2 || size * size < MinOccluderAngle * MinOccluderAngle * d2 || !frustum.Intersects(b)) continue;
                 occlusion.AddBox(b);
                 drawn++;

@@ -63,7 +63,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         bool lod = Usable(lodMesh, lodDistance), far = Usable(farMesh, farDistance);
         if (!lod && !far) return sharedMesh;
         var b = bounds;
-        float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, b.min, b.max), eye), scale = MathF.Max(detailScale, 0f);
+        float d2 = b.SqrDistance(eye), scale = MathF.Max(detailScale, 0f);
         if (far && d2 > farDistance * farDistance * scale * scale) return farMesh;
         return lod && d2 > lodDistance * lodDistance * scale * scale ? lodMesh : sharedMesh;
     }

@@ -17,19 +17,12 @@ public static class ViewFootprint
     {
         nearest = 0f;
         Span<Vector4> corner = stackalloc Vector4[8];
-        Vector3 lo = box.min, hi = box.max;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
-            corner[i] = Vector4.Transform(new Vector4(p, 1f), worldToClip);
-        }
+        Corners(box, worldToClip, corner);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         Span<Vector4> a = stackalloc Vector4[16], b = stackalloc Vector4[16];
         for (int f = 0; f < 6; f++)
         {
-            // Face f: the corners with bit (f / 2) equal to f % 2, in order round the face.
-            int axis = f >> 1, bit = 1 << axis, u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3), side = (f & 1) != 0 ? bit : 0;
-            a[0] = corner[side]; a[1] = corner[side | u]; a[2] = corner[side | u | v]; a[3] = corner[side | v];
+            Face(corner, f >> 1, (f & 1) != 0, a);
             int n = 4;
             for (int plane = 0; plane < 6 && n > 0; plane++)
             {
@@ -66,6 +59,24 @@ public static class ViewFootprint
         return m;
     }
 
+    /// <summary>The box's eight corners in clip space: corner i takes the maximum on axis k where bit k of i is set.</summary>
+    internal static void Corners(in Bounds box, in Matrix4x4 worldToClip, Span<Vector4> into)
+    {
+        Vector3 lo = box.min, hi = box.max;
+        for (int i = 0; i < 8; i++)
+            into[i] = Vector4.Transform(new Vector4((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z, 1f), worldToClip);
+    }
+
+    /// <summary>The four corners, in order round it, of the box's face across <paramref name="axis"/> at its low or high side.</summary>
+    internal static void Face(ReadOnlySpan<Vector4> corner, int axis, bool high, Span<Vector4> into)
+    {
+        int u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3), side = high ? 1 << axis : 0;
+        into[0] = corner[side]; into[1] = corner[side | u]; into[2] = corner[side | u | v]; into[3] = corner[side | v];
+    }
+
+    /// <summary>The near plane's number for <see cref="ClipAgainst"/>.</summary>
+    internal const int NearPlane = 4;
+
     // Plane k keeps w ± coordinate ≥ 0: 0, 1 left and right (x), 2, 3 bottom and top (y), 4, 5 near and far (z).
     private static float Distance(in Vector4 p, int plane)
     {
@@ -73,7 +84,8 @@ public static class ViewFootprint
         return (plane & 1) == 0 ? p.W + c : p.W - c;
     }
 
-    private static int ClipAgainst(Span<Vector4> poly, int n, Span<Vector4> into, int plane)
+    /// <summary>Clips the convex polygon's first <paramref name="n"/> corners against one plane of clip space; returns how many are left.</summary>
+    internal static int ClipAgainst(ReadOnlySpan<Vector4> poly, int n, Span<Vector4> into, int plane)
     {
         int m = 0;
         for (int i = 0; i < n; i++)
